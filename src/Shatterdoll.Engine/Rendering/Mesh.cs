@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Shatterdoll.Engine;
+
+/// <summary>Width of a mesh's triangle indices.</summary>
+public enum IndexFormat
+{
+    UInt16,
+    UInt32,
+}
+
+/// <summary>
+/// A triangle mesh: vertices, triangle indices (16- or 32-bit), vertex colours, one uv channel,
+/// normals and bounds. Plain data owned by the main thread; the backend uploads it to the GPU
+/// whenever <see cref="Version"/> changes.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] vertices = [];
+    private int[] triangles = [];
+    private Color[] colors = [];
+    private Vector2[] uv = [];
+    private Vector3[] normals = [];
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>16-bit meshes refuse indices above 65,535; 32-bit meshes take any vertex count.</summary>
+    public IndexFormat IndexFormat { get; set; } = IndexFormat.UInt16;
+
+    /// <summary>Counts every change, so renderers and colliders know when to rebuild their copies.</summary>
+    public int Version { get; private set; }
+
+    public Bounds Bounds { get; set; }
+
+    public int VertexCount => vertices.Length;
+
+    public int IndexCount => triangles.Length;
+
+    public Vector3[] Vertices
+    {
+        get => vertices;
+        set
+        {
+            vertices = value ?? [];
+            Version++;
+        }
+    }
+
+    /// <summary>Triangle indices, three per triangle, clockwise front faces in the left-handed world.</summary>
+    public int[] Triangles
+    {
+        get => triangles;
+        set => SetTriangles(value ?? []);
+    }
+
+    public Color[] Colors
+    {
+        get => colors;
+        set
+        {
+            colors = value ?? [];
+            Version++;
+        }
+    }
+
+    public Vector2[] Uv
+    {
+        get => uv;
+        set
+        {
+            uv = value ?? [];
+            Version++;
+        }
+    }
+
+    public Vector3[] Normals
+    {
+        get => normals;
+        set
+        {
+            normals = value ?? [];
+            Version++;
+        }
+    }
+
+    public void SetTriangles(int[] indices)
+    {
+        ArgumentNullException.ThrowIfNull(indices);
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException($"Triangle index count {indices.Length} is not a multiple of 3.", nameof(indices));
+        }
+
+        var limit = IndexFormat == IndexFormat.UInt16 ? ushort.MaxValue : int.MaxValue;
+        foreach (var i in indices)
+        {
+            if (i < 0 || i >= vertices.Length || i > limit)
+            {
+                throw new ArgumentOutOfRangeException(
+                    nameof(indices),
+                    $"Index {i} is outside the mesh's {vertices.Length} vertices or its {IndexFormat} index format; use IndexFormat.UInt32 for large meshes.");
+            }
+        }
+
+        triangles = indices;
+        Version++;
+    }
+
+    /// <summary>Empties the mesh; the index format is kept.</summary>
+    public void Clear()
+    {
+        vertices = [];
+        triangles = [];
+        colors = [];
+        uv = [];
+        normals = [];
+        Bounds = default;
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Area-weighted vertex normals from the triangles (clockwise front faces, left-handed).</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[vertices.Length];
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            // In a left-handed world a clockwise triangle's front normal is (b - a) x (c - a).
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            n[a] += face;
+            n[b] += face;
+            n[c] += face;
+        }
+
+        for (var i = 0; i < n.Length; i++)
+        {
+            var l = n[i].Length();
+            n[i] = l > 0f ? n[i] / l : Vector3.UnitY;
+        }
+
+        normals = n;
+        Version++;
+    }
+}
