@@ -27,6 +27,8 @@ public sealed partial class RigidBody
             return;
         }
 
+        // Mass and inertia changes wait for a flush; an instant push must see them.
+        Physics?.Flush();
         switch (mode)
         {
             case ForceMode.Force:
@@ -62,6 +64,7 @@ public sealed partial class RigidBody
             return;
         }
 
+        Physics?.Flush();
         switch (mode)
         {
             case ForceMode.Force:
