@@ -25,6 +25,24 @@ public partial struct VoxelData
         return new Vector3(r % xMax, r / xMax, z);
     }
 
+    /// <summary>Component-wise minimum of the voxels' <c>Position</c> (their cells within the model).</summary>
+    public static Vector3 GetMinV3(IReadOnlyList<Plinthwise.Voxel> voxels)
+    {
+        ArgumentNullException.ThrowIfNull(voxels);
+        if (voxels.Count == 0)
+        {
+            throw new ArgumentException("The voxel list is empty; a minimum needs at least one voxel.", nameof(voxels));
+        }
+
+        var min = new Vector3(float.PositiveInfinity);
+        for (var i = 0; i < voxels.Count; i++)
+        {
+            min = Vector3.Min(min, voxels[i].Position);
+        }
+
+        return min;
+    }
+
     /// <summary>Component-wise minimum of the cell coordinates of the given flat indices in this grid.</summary>
     public readonly Vector3 GetMinV3I(int[] indices)
     {
