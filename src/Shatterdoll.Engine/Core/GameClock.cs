@@ -1,0 +1,36 @@
+namespace Shatterdoll.Engine;
+
+/// <summary>The world's clocks; read them through <see cref="Time"/>.</summary>
+public sealed class GameClock
+{
+    /// <summary>Seconds of the frame being run (scaled, and clamped to <see cref="MaximumDeltaTime"/>).</summary>
+    public float FrameDeltaTime { get; internal set; }
+
+    /// <summary>Seconds of one physics step. Default 0.02.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>The longest frame the game will simulate; slower frames run in slow motion. Default 1/3 s.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Game seconds per real second. Default 1; 0 pauses the game clock.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Game seconds since the world started, at the start of the current frame.</summary>
+    public float Elapsed { get; internal set; }
+
+    /// <summary>Game seconds of the physics clock (whole steps only).</summary>
+    public float FixedElapsed { get; internal set; }
+
+    /// <summary>Real seconds since the world started.</summary>
+    public double RealElapsed { get; internal set; }
+
+    /// <summary>Frames run so far; the first frame is frame 1.</summary>
+    public int FrameCount { get; internal set; }
+
+    /// <summary>Frames per second the window loop aims for. Default 60.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    internal bool InFixedStep { get; set; }
+
+    internal float PhysicsAccumulator { get; set; }
+}

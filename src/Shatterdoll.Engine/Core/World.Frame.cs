@@ -1,0 +1,242 @@
+using System.Reflection;
+
+namespace Shatterdoll.Engine;
+
+public sealed partial class World
+{
+    private static readonly Dictionary<Type, FrameHooks> HookCache = [];
+    private readonly List<Component> updateList = [];
+    private readonly List<Component> lateUpdateList = [];
+    private readonly List<Component> fixedUpdateList = [];
+    private Component[] snapshot = new Component[64];
+    private bool frameListsDirty;
+    private Action? pendingSceneLoad;
+
+    [Flags]
+    private enum FrameHooks
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+        FixedUpdate = 4,
+    }
+
+    /// <summary>
+    /// Runs one frame of dt real seconds: input; callbacks posted from other threads; start hooks; the physics steps the elapsed time
+    /// calls for (each: components' physics hooks, then the systems' step with contact events, then
+    /// routines waiting for a step); start hooks of objects made meanwhile; frame updates; delayed
+    /// calls; routines; late updates; systems' end of frame; deferred destruction and scene loads;
+    /// drawing.
+    /// </summary>
+    public void RunFrame(float dt)
+    {
+        if (disposed)
+        {
+            throw new ObjectDisposedException(nameof(World), "This world has shut down.");
+        }
+
+        Current = this;
+        var clock = Clock;
+        clock.RealElapsed += dt;
+        var scaled = Math.Min(Math.Max(0f, dt), clock.MaximumDeltaTime) * clock.TimeScale;
+        clock.FrameDeltaTime = scaled;
+        clock.Elapsed += scaled;
+        clock.FrameCount++;
+
+        Backend.BeginFrame(this);
+        // Callbacks from worker threads (jobs, the advert SDK) join the frame here.
+        Jobs.MainThreadDispatcher.Instance.Drain();
+        foreach (var s in systems)
+        {
+            s.BeginFrame();
+        }
+
+        RunPendingStarts();
+
+        clock.PhysicsAccumulator += scaled;
+        var step = clock.FixedDeltaTime;
+        // A long frame runs at most the steps its clamped time allows, never a spiral of catch-up.
+        var maxSteps = Math.Max(1, (int)MathF.Ceiling(clock.MaximumDeltaTime / step));
+        var steps = 0;
+        while (clock.PhysicsAccumulator >= step - 1e-6f && steps < maxSteps)
+        {
+            clock.PhysicsAccumulator -= step;
+            clock.FixedElapsed += step;
+            steps++;
+            clock.InFixedStep = true;
+            try
+            {
+                RunHook(fixedUpdateList, FrameHooks.FixedUpdate);
+                foreach (var s in systems)
+                {
+                    s.PhysicsStep(step);
+                }
+
+                Routines.Step(fixedStep: true);
+            }
+            finally
+            {
+                clock.InFixedStep = false;
+            }
+        }
+
+        if (steps == maxSteps)
+        {
+            clock.PhysicsAccumulator = Math.Min(clock.PhysicsAccumulator, step);
+        }
+
+        RunPendingStarts();
+        RunHook(updateList, FrameHooks.Update);
+        Invokes.Step();
+        Routines.Step(fixedStep: false);
+        RunHook(lateUpdateList, FrameHooks.LateUpdate);
+        foreach (var s in systems)
+        {
+            s.EndFrame();
+        }
+
+        ProcessDestroys();
+        if (pendingSceneLoad is { } load)
+        {
+            pendingSceneLoad = null;
+            load();
+        }
+
+        Backend.Render(this);
+    }
+
+    /// <summary>Runs frames of dt seconds each.</summary>
+    public void RunFrames(int count, float dt = 0.02f)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            RunFrame(dt);
+        }
+    }
+
+    /// <summary>Runs frames of dt seconds until the game clock has moved on by the given seconds.</summary>
+    public void RunFor(float seconds, float dt = 0.02f)
+    {
+        var end = Clock.Elapsed + seconds - 1e-5f;
+        while (Clock.Elapsed < end)
+        {
+            RunFrame(dt);
+        }
+    }
+
+    private void AddToFrameLists(Component c)
+    {
+        var hooks = HooksOf(c.GetType());
+        if (hooks.HasFlag(FrameHooks.Update) && !updateList.Contains(c))
+        {
+            updateList.Add(c);
+        }
+
+        if (hooks.HasFlag(FrameHooks.LateUpdate) && !lateUpdateList.Contains(c))
+        {
+            lateUpdateList.Add(c);
+        }
+
+        if (hooks.HasFlag(FrameHooks.FixedUpdate) && !fixedUpdateList.Contains(c))
+        {
+            fixedUpdateList.Add(c);
+        }
+    }
+
+    private void RunHook(List<Component> list, FrameHooks hook)
+    {
+        if (frameListsDirty)
+        {
+            updateList.RemoveAll(static c => c.IsDestroyed);
+            lateUpdateList.RemoveAll(static c => c.IsDestroyed);
+            fixedUpdateList.RemoveAll(static c => c.IsDestroyed);
+            frameListsDirty = false;
+        }
+
+        var n = list.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        // Iterate a copy so hooks can add, remove and destroy components freely.
+        if (snapshot.Length < n)
+        {
+            snapshot = new Component[Math.Max(n, snapshot.Length * 2)];
+        }
+
+        var local = snapshot;
+        list.CopyTo(local);
+        for (var i = 0; i < n; i++)
+        {
+            var c = local[i];
+            local[i] = null!;
+            if (!c.IsLive || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            // Components that went live this frame wait for their start hook first.
+            if (!c.IsStarted)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (hook)
+                {
+                    case FrameHooks.Update:
+                        c.Update();
+                        break;
+                    case FrameHooks.LateUpdate:
+                        c.LateUpdate();
+                        break;
+                    default:
+                        c.FixedUpdate();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name}.{hook} on '{SafeName(c)}' failed: {e}", c);
+            }
+        }
+    }
+
+    private static FrameHooks HooksOf(Type type)
+    {
+        lock (HookCache)
+        {
+            if (HookCache.TryGetValue(type, out var hooks))
+            {
+                return hooks;
+            }
+
+            hooks = FrameHooks.None;
+            if (Overrides(type, nameof(Component.Update)))
+            {
+                hooks |= FrameHooks.Update;
+            }
+
+            if (Overrides(type, nameof(Component.LateUpdate)))
+            {
+                hooks |= FrameHooks.LateUpdate;
+            }
+
+            if (Overrides(type, nameof(Component.FixedUpdate)))
+            {
+                hooks |= FrameHooks.FixedUpdate;
+            }
+
+            HookCache[type] = hooks;
+            return hooks;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}

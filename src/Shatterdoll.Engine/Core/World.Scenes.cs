@@ -1,0 +1,54 @@
+namespace Shatterdoll.Engine;
+
+public sealed partial class World
+{
+    /// <summary>Name of the loaded scene ("" before any load).</summary>
+    public string SceneName { get; private set; } = string.Empty;
+
+    /// <summary>Build index of the loaded scene, or -1.</summary>
+    public int SceneBuildIndex { get; private set; } = -1;
+
+    /// <summary>Raised after a scene was loaded and its objects woke.</summary>
+    public event Action<string, int>? SceneLoaded;
+
+    /// <summary>
+    /// Replaces the current scene now: every object not kept across scenes is destroyed, then
+    /// populate creates the new scene's objects, which wake together once it returns.
+    /// </summary>
+    public void LoadSceneNow(string name, int buildIndex, Action<World> populate)
+    {
+        ArgumentNullException.ThrowIfNull(populate);
+        UnloadScene();
+        SceneName = name;
+        SceneBuildIndex = buildIndex;
+        using (SuspendActivation())
+        {
+            populate(this);
+        }
+
+        SceneLoaded?.Invoke(name, buildIndex);
+    }
+
+    /// <summary>Loads a scene at the end of this frame, as a request made during a frame should.</summary>
+    public void RequestSceneLoad(string name, int buildIndex, Action<World> populate)
+    {
+        ArgumentNullException.ThrowIfNull(populate);
+        pendingSceneLoad = () => LoadSceneNow(name, buildIndex, populate);
+    }
+
+    /// <summary>Destroys every object that is not kept across scenes.</summary>
+    public void UnloadScene()
+    {
+        foreach (var o in objects.ToArray())
+        {
+            if (!o.IsDestroyed && o.Node.Parent is null && !o.KeptFlag)
+            {
+                DestroyImmediate(o);
+            }
+        }
+
+        delayedDestroys.RemoveAll(static d => IsGone(d.Target));
+        objects.RemoveAll(static o => o.IsDestroyed);
+        destroyedSinceCompaction = 0;
+    }
+}

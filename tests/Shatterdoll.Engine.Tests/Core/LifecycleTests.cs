@@ -1,0 +1,142 @@
+using Shatterdoll.Engine;
+
+namespace Shatterdoll.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly World world = new();
+
+    public LifecycleTests() => Recorder.Journal.Clear();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void HooksRunInTheDocumentedOrderAcrossAFrameAndDestruction()
+    {
+        var obj = new SceneObject("a");
+        obj.AddComponent<Recorder>().label = "a";
+        // Awake and OnEnable ran inside AddComponent, before the label was set.
+        Assert.Equal(["r.Awake", "r.OnEnable"], Recorder.Journal);
+        Recorder.Journal.Clear();
+
+        world.RunFrame(0.02f);
+        Assert.Equal(["a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate"], Recorder.Journal);
+
+        Recorder.Journal.Clear();
+        world.Destroy(obj);
+        Assert.False(obj.IsDestroyed); // deferred to the end of the frame
+        world.RunFrame(0.02f);
+        Assert.Equal(["a.FixedUpdate", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], Recorder.Journal);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void InactiveObjectsWakeOnFirstActivationAndDisableWhenParentGoesInactive()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c");
+        child.Node.SetParent(parent.Node);
+        parent.SetActive(false);
+        var rec = child.AddComponent<Recorder>();
+        Assert.Empty(Recorder.Journal);
+
+        parent.SetActive(true);
+        Assert.Equal(["r.Awake", "r.OnEnable"], Recorder.Journal);
+        Recorder.Journal.Clear();
+
+        parent.SetActive(false);
+        Assert.Equal(["r.OnDisable"], Recorder.Journal);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+
+        world.RunFrame(0.02f);
+        Assert.Equal(["r.OnDisable"], Recorder.Journal); // no start and no updates while inactive
+        Recorder.Journal.Clear();
+        rec.Enabled = false;
+        parent.SetActive(true);
+        Assert.Empty(Recorder.Journal); // disabled components stay quiet
+        rec.Enabled = true;
+        Assert.Equal(["r.OnEnable"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void QuitRunsQuitHooksBeforeDestruction()
+    {
+        new SceneObject("q").AddComponent<Recorder>();
+        world.RunFrame(0.02f);
+        Recorder.Journal.Clear();
+        var saved = false;
+        world.Quitting += () => saved = true;
+        world.Shutdown();
+        Assert.Equal(["r.OnApplicationQuit", "r.OnDisable", "r.OnDestroy"], Recorder.Journal);
+        Assert.True(saved);
+    }
+
+    [Fact]
+    public void DelayedDestroyWaitsForItsTime()
+    {
+        var obj = new SceneObject("d");
+        world.Destroy(obj, 0.5f);
+        world.RunFor(0.4f, 0.1f);
+        Assert.False(obj.IsDestroyed);
+        world.RunFor(0.1f, 0.1f);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void ObjectsAddedDuringAFrameStartBeforeTheirFirstUpdate()
+    {
+        var spawner = new SceneObject("s").AddComponent<Spawner>();
+        world.RunFrame(0.02f);
+        Assert.Equal(["r.Awake", "r.OnEnable"], Recorder.Journal);
+        Recorder.Journal.Clear();
+        world.RunFrame(0.02f);
+        Assert.Equal("r.Start", Recorder.Journal[0]);
+        Assert.Equal(2, spawner.spawned); // one spawn, on the first of its two updates
+    }
+
+    [Fact]
+    public void FailingHookIsLoggedAndTheFrameGoesOn()
+    {
+        using var log = Log.Record();
+        new SceneObject("bad").AddComponent<Thrower>();
+        new SceneObject("good").AddComponent<Recorder>().label = "g";
+        world.RunFrame(0.02f);
+        Assert.Contains("g.Update", Recorder.Journal);
+        Assert.Contains(log.Errors, e => e.StartsWith("Thrower.Update on 'bad' failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void FindByNamePathTagAndType()
+    {
+        var root = new SceneObject("Root") { Tag = "Player" };
+        var torso = new SceneObject("torso");
+        torso.Node.SetParent(root.Node);
+        torso.AddComponent<Recorder>();
+        Assert.Same(torso, world.Find("torso"));
+        Assert.Same(torso, world.Find("Root/torso"));
+        Assert.Same(root, world.FindWithTag("Player"));
+        Assert.Same(torso.GetComponent<Recorder>(), world.FindObjectOfType<Recorder>());
+        torso.SetActive(false);
+        Assert.Null(world.Find("torso"));
+        Assert.NotNull(world.FindObjectOfType<Recorder>(includeInactive: true));
+    }
+
+    private sealed class Spawner : Component
+    {
+        public int spawned;
+
+        protected internal override void Update()
+        {
+            if (spawned++ == 0)
+            {
+                new SceneObject("late").AddComponent<Recorder>();
+            }
+        }
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+}
