@@ -112,7 +112,7 @@ public sealed class ContentTypes
                 return list[0];
             }
 
-            error = $"ambiguous type '{name}': {string.Join(", ", list.Select(t => t.FullName))}; write the full name";
+            error = $"ambiguous type '{name}': {string.Join(", ", list.Select(t => t.FullName).Order(StringComparer.Ordinal))}; write the full name";
             return null;
         }
 

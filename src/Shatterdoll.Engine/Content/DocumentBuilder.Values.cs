@@ -31,7 +31,7 @@ internal sealed partial class DocumentBuilder
             return e.ValueKind == JsonValueKind.Null ? null : Read(e, inner, member, existing);
         }
 
-        if (e.ValueKind == JsonValueKind.Null)
+        if (e.ValueKind == JsonValueKind.Null && !typeof(Delegate).IsAssignableFrom(type) && type != typeof(object))
         {
             return type.IsValueType ? throw new ValueException(member, $"expects {Name(type)}, not null") : null;
         }
