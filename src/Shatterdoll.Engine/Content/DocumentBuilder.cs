@@ -539,7 +539,7 @@ internal sealed partial class DocumentBuilder
 
     private void Fail(string path, string member, string problem) => errors.Add(new ContentError(file, path, member, problem));
 
-    private static string Join(string parent, string name) => parent.Length == 0 ? name : $"{parent}/{name}";
+    private static string Join(string parent, string name) => parent.Length == 0 ? name : name.Length == 0 ? parent : $"{parent}/{name}";
 
     private static string Describe(JsonElement e) => e.ValueKind switch
     {

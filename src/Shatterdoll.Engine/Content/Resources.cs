@@ -83,8 +83,15 @@ public static class Resources
             throw new ArgumentException("Templates are built in; register loaders for other asset types.", nameof(loader));
         }
 
+        RemoveLoader(typeof(T));
         Loaders[typeof(T)] = loader;
-        Cache.Keys.Where(k => k.Type == typeof(T)).ToList().ForEach(k => Cache.Remove(k));
+    }
+
+    /// <summary>Forgets a loader and what it loaded (tests).</summary>
+    internal static void RemoveLoader(Type type)
+    {
+        Loaders.Remove(type);
+        Cache.Keys.Where(k => k.Type == type).ToList().ForEach(k => Cache.Remove(k));
     }
 
     /// <summary>True when documents can name assets of this type by path.</summary>
