@@ -261,9 +261,7 @@ internal sealed partial class DocumentBuilder
         var f = ReadFloats(e, member, 3, 4, "Euler degrees [x, y, z] or a quaternion [x, y, z, w]");
         if (f.Length == 3)
         {
-            const float toRadians = MathF.PI / 180f;
-            // Yaw about y, pitch about x, roll about z: applied to a vector as z, then x, then y.
-            return Quaternion.CreateFromYawPitchRoll(f[1] * toRadians, f[0] * toRadians, f[2] * toRadians);
+            return Rotation.Euler(f[0], f[1], f[2]);
         }
 
         var q = new Quaternion(f[0], f[1], f[2], f[3]);
