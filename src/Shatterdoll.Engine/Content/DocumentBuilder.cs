@@ -238,132 +238,128 @@ internal sealed partial class DocumentBuilder
         }
     }
 
-    private void ApplyOverrides(SceneObject inst, JsonElement overrides, string instPath)
+    private void ApplyOverrides(SceneObject inst, JsonElement overrides, string instPath) =>
+        ForEachEntry(overrides, instPath, "overrides", "an override", (o, where) => ApplyOverride(inst, o, where, instPath));
+
+    private void ApplyOverride(SceneObject inst, JsonElement o, string where, string instPath)
     {
-        if (overrides.ValueKind != JsonValueKind.Array)
+        CheckKeys(o, instPath, where, OverrideKeys, "an override");
+        var rel = string.Empty;
+        if (o.TryGetProperty("path", out var p))
         {
-            Fail(instPath, string.Empty, $"\"overrides\" is a list of objects, not {Describe(overrides)}");
+            if (p.ValueKind != JsonValueKind.String)
+            {
+                Fail(instPath, where, $"\"path\" is a path below the instance such as \"blade\", not {Describe(p)}");
+                return;
+            }
+
+            rel = p.GetString()!;
+        }
+
+        SceneObject target;
+        try
+        {
+            target = rel.Length == 0 ? inst : ResolveBelow(inst, rel, $"{where}.path");
+        }
+        catch (ValueException ve)
+        {
+            Fail(instPath, ve.Member, ve.Problem);
             return;
         }
 
-        var i = 0;
-        foreach (var o in overrides.EnumerateArray())
+        var targetPath = Join(instPath, rel);
+        ApplyObjectFields(target, o, targetPath);
+        if (!o.TryGetProperty("component", out var comp))
         {
-            var where = $"overrides[{i++}]";
-            if (o.ValueKind != JsonValueKind.Object)
+            if (o.TryGetProperty("settings", out _) || o.TryGetProperty("enabled", out _))
             {
-                Fail(instPath, where, $"an override is an object, not {Describe(o)}");
-                continue;
+                Fail(targetPath, where, "\"settings\" and \"enabled\" need a \"component\" naming the component to change");
             }
 
-            CheckKeys(o, instPath, where, OverrideKeys, "an override");
-            var rel = string.Empty;
-            if (o.TryGetProperty("path", out var p))
-            {
-                if (p.ValueKind != JsonValueKind.String)
-                {
-                    Fail(instPath, where, $"\"path\" is a path below the instance such as \"blade\", not {Describe(p)}");
-                    continue;
-                }
-
-                rel = p.GetString()!;
-            }
-
-            SceneObject target;
-            try
-            {
-                target = rel.Length == 0 ? inst : ResolveBelow(inst, rel, $"{where}.path");
-            }
-            catch (ValueException ve)
-            {
-                Fail(instPath, ve.Member, ve.Problem);
-                continue;
-            }
-
-            var targetPath = Join(instPath, rel);
-            ApplyObjectFields(target, o, targetPath);
-            if (!o.TryGetProperty("component", out var comp))
-            {
-                if (o.TryGetProperty("settings", out _) || o.TryGetProperty("enabled", out _))
-                {
-                    Fail(targetPath, where, "\"settings\" and \"enabled\" need a \"component\" naming the component to change");
-                }
-
-                continue;
-            }
-
-            var type = comp.ValueKind == JsonValueKind.String ? FindType(comp.GetString()!, targetPath, $"{where}.component") : null;
-            if (comp.ValueKind != JsonValueKind.String)
-            {
-                Fail(targetPath, $"{where}.component", $"\"component\" is a type name, not {Describe(comp)}");
-            }
-
-            if (type is null)
-            {
-                continue;
-            }
-
-            var component = target.GetComponent(type);
-            if (component is null)
-            {
-                Fail(targetPath, $"{where}.component", $"the instance has no {type.Name} here");
-                continue;
-            }
-
-            ApplyEnabledAndSettings(component, o, targetPath);
+            return;
         }
+
+        var type = comp.ValueKind == JsonValueKind.String ? FindType(comp.GetString()!, targetPath, $"{where}.component") : null;
+        if (comp.ValueKind != JsonValueKind.String)
+        {
+            Fail(targetPath, $"{where}.component", $"\"component\" is a type name, not {Describe(comp)}");
+        }
+
+        if (type is null)
+        {
+            return;
+        }
+
+        var component = target.GetComponent(type);
+        if (component is null)
+        {
+            Fail(targetPath, $"{where}.component", $"the instance has no {type.Name} here");
+            return;
+        }
+
+        ApplyEnabledAndSettings(component, o, targetPath);
     }
 
-    private void BuildComponents(SceneObject obj, JsonElement list, string path)
+    private void BuildComponents(SceneObject obj, JsonElement list, string path) =>
+        ForEachEntry(list, path, "components", "a component", (c, where) => BuildComponent(obj, c, where, path));
+
+    private void BuildComponent(SceneObject obj, JsonElement c, string where, string path)
+    {
+        CheckKeys(c, path, where, ComponentKeys, "a component");
+        if (!c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+        {
+            Fail(path, where, "a component needs \"type\": its type name");
+            return;
+        }
+
+        var type = FindType(typeName.GetString()!, path, where);
+        if (type is null)
+        {
+            return;
+        }
+
+        if (type.IsAbstract)
+        {
+            Fail(path, where, $"{type.Name} is abstract; name a concrete component type");
+            return;
+        }
+
+        Component component;
+        try
+        {
+            component = obj.AddComponent(type);
+        }
+        catch (Exception ex) when (ex is MissingMethodException or TargetInvocationException or ArgumentException or InvalidOperationException)
+        {
+            var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
+            Fail(path, type.Name, $"could not be created: {inner.Message}");
+            return;
+        }
+
+        ApplyEnabledAndSettings(component, c, path);
+    }
+
+    /// <summary>Calls each for every entry of a list of objects; anything else there is a fault.</summary>
+    private void ForEachEntry(JsonElement list, string path, string key, string what, Action<JsonElement, string> each)
     {
         if (list.ValueKind != JsonValueKind.Array)
         {
-            Fail(path, string.Empty, $"\"components\" is a list of objects, not {Describe(list)}");
+            Fail(path, string.Empty, $"\"{key}\" is a list of objects, not {Describe(list)}");
             return;
         }
 
         var i = 0;
-        foreach (var c in list.EnumerateArray())
+        foreach (var entry in list.EnumerateArray())
         {
-            var where = $"components[{i++}]";
-            if (c.ValueKind != JsonValueKind.Object)
+            var where = $"{key}[{i++}]";
+            if (entry.ValueKind == JsonValueKind.Object)
             {
-                Fail(path, where, $"a component is an object with \"type\", not {Describe(c)}");
-                continue;
+                each(entry, where);
             }
-
-            CheckKeys(c, path, where, ComponentKeys, "a component");
-            if (!c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+            else
             {
-                Fail(path, where, "a component needs \"type\": its type name");
-                continue;
+                Fail(path, where, $"{what} is an object, not {Describe(entry)}");
             }
-
-            var type = FindType(typeName.GetString()!, path, where);
-            if (type is null)
-            {
-                continue;
-            }
-
-            if (type.IsAbstract)
-            {
-                Fail(path, where, $"{type.Name} is abstract; name a concrete component type");
-                continue;
-            }
-
-            Component component;
-            try
-            {
-                component = obj.AddComponent(type);
-            }
-            catch (Exception ex) when (ex is MissingMethodException or TargetInvocationException or ArgumentException or InvalidOperationException)
-            {
-                var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
-                Fail(path, type.Name, $"could not be created: {inner.Message}");
-                continue;
-            }
-
-            ApplyEnabledAndSettings(component, c, path);
         }
     }
 
