@@ -167,7 +167,11 @@ internal sealed partial class DocumentBuilder
 
     private SceneObject? BuildInstance(JsonElement e, JsonElement templateValue, Node? parent, string parentPath, bool isRoot)
     {
-        var label = ReadName(e, parentPath, "(instance)");
+        // Until the copy exists, faults name the instance after its template.
+        var fallback = templateValue.ValueKind == JsonValueKind.String && templateValue.GetString() is { Length: > 0 } t
+            ? t[(t.LastIndexOf('/') + 1)..]
+            : "Object";
+        var label = ReadName(e, parentPath, fallback);
         if (templateValue.ValueKind != JsonValueKind.String || templateValue.GetString() is not { Length: > 0 } templatePath)
         {
             Fail(Join(parentPath, label), string.Empty, $"\"template\" is a template path such as \"Weapons/Prefabs/Axe\", not {Describe(templateValue)}");

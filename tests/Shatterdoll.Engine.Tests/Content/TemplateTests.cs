@@ -134,6 +134,9 @@ public sealed class TemplateTests : IDisposable
         var direct = Assert.Throws<ContentException>(() => Resources.Load<SceneObject>("Broken"));
         Assert.Equal("templates/Broken.json: Broken: Probe.sped: unknown field", direct.Message);
 
+        var missing = Assert.Throws<ContentException>(() => ContentLoader.LoadScene(world, """{ "objects": [ { "template": "Weapons/Sword" } ] }"""));
+        Assert.Equal("scene.json: Sword: no template 'Weapons/Sword' (templates/Weapons/Sword.json does not exist)", missing.Message);
+
         var loop = Assert.Throws<ContentException>(() => Resources.Load<SceneObject>("Loop"));
         Assert.Contains("templates/Loop.json: template 'Loop' contains itself", loop.Message, StringComparison.Ordinal);
 
