@@ -46,10 +46,3 @@ public sealed class ContentValidationTests
         }
     }
 }
-
-public sealed class WakeCounter : Component
-{
-    public static int Awakes;
-
-    protected internal override void Awake() => Awakes++;
-}

@@ -189,9 +189,3 @@ public sealed class TemplateTests : IDisposable
         }
     }
 }
-
-public sealed class MeshCarrier : Component
-{
-    public Mesh? mesh;
-    public Mesh[]? spares;
-}

@@ -3,38 +3,6 @@ using Shatterdoll.Engine;
 
 namespace Shatterdoll.Engine.Tests.Content;
 
-public enum Shape
-{
-    Cube,
-    Sphere,
-}
-
-[Flags]
-public enum Sides
-{
-    None = 0,
-    Left = 1,
-    Right = 2,
-    Top = 4,
-}
-
-[Serializable]
-public sealed class Tuning
-{
-    public float strength = 1f;
-    public int steps = 3;
-    public Vector3 offset;
-    public SceneObject? owner;
-    public Tuning? inner;
-}
-
-[Serializable]
-public struct Range2
-{
-    public float min;
-    public float max;
-}
-
 /// <summary>Carries a setting of every kind documents can write.</summary>
 public sealed class Probe : Component
 {
@@ -83,35 +51,4 @@ public sealed class Probe : Component
         PeerAtAwake = peer;
         secret = 1;
     }
-}
-
-/// <summary>Journals the calls that event listeners make.</summary>
-public sealed class Receiver : Component
-{
-    public readonly List<string> calls = [];
-
-    public void Ping() => calls.Add("Ping");
-
-    public void Take(float v) => calls.Add($"Take {v}");
-
-    public void At(Vector3 p, float s) => calls.Add($"At {p.X},{p.Y},{p.Z} {s}");
-
-    public void Say(string text) => calls.Add($"Say {text}");
-
-    public int Count() => calls.Count;
-
-    public void Fail() => throw new InvalidOperationException("listener broke");
-}
-
-/// <summary>Carries events of each arity.</summary>
-public sealed class Emitter : Component
-{
-    public EngineEvent onPing = new();
-    public EngineEvent<float> onValue = new();
-    public EngineEvent<Vector3, float> onPoint = new();
-    public EngineEvent<int, int, int> onThree = new();
-}
-
-public abstract class AbstractPart : Component
-{
 }
