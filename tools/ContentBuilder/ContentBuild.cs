@@ -1,4 +1,5 @@
 using ContentBuilder.Audio;
+using ContentBuilder.Models;
 
 namespace ContentBuilder;
 
@@ -9,6 +10,7 @@ internal static class ContentBuild
     public static IReadOnlyList<IContentGenerator> Generators { get; } =
     [
         new SoundGenerator(),
+        new ModelGenerator(),
     ];
 
     /// <summary>All generated files, in generator order; throws when two generators make the same path.</summary>
