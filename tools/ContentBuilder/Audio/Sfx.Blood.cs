@@ -62,10 +62,11 @@ internal static partial class Sfx
         var sound = new double[length];
 
         // The rip: fibres giving way ever faster, then the last few as it comes loose.
+        Func<double, double> jerk = Wobble(random, 18, seconds);
         double[] fibres = Grains(
             random,
             seconds,
-            t => t < ripEnd ? 300 + (2200 * DetMath.Sin(Math.PI * t / ripEnd)) : 0,
+            t => t < ripEnd ? (300 + (2200 * DetMath.Sin(Math.PI * t / ripEnd))) * (0.3 + (1.4 * jerk(t))) : 0,
             t => t < ripEnd ? 0.5 + (0.5 * t / ripEnd) : 0,
             0.0005);
         Dsp.Filter(fibres, EffectRate, FilterKind.Bandpass, t => 1600 + (1200 * t / ripEnd), 0.8);
@@ -82,7 +83,9 @@ internal static partial class Sfx
         });
         Dsp.Mix(sound, stretch, 0, 1.5);
 
-        Dsp.Mix(sound, Squelch(random, seconds, 1200, 400, 30), 0, 0.6);
+        // Flesh is wet and dull: keep the hiss out of the rip.
+        Dsp.Filter(sound, EffectRate, FilterKind.Lowpass, 5000, 0.707);
+        Dsp.Mix(sound, Squelch(random, seconds, 1200, 400, 30), 0, 1.0);
 
         // The pop as it comes free.
         int pop = Dsp.Samples(EffectRate, ripEnd - 0.01);

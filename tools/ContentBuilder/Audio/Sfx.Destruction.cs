@@ -5,22 +5,22 @@ internal static partial class Sfx
     private static readonly BreakRecipe Destruction1 = new(
         Seed: 11, Seconds: 0.65, ThumpHz: 90, ThumpGain: 0.8, Cracks: 9, CrackSpread: 0.18,
         CrackLowHz: 700, CrackHighHz: 4500, BodyHz: [420, 980, 2300], BodyMix: 1.2,
-        GritSeconds: 0.55, GritRate: 900, GritHz: 1800, GritGain: 0.35);
+        GritSeconds: 0.55, GritRate: 600, GritHz: 1800, GritGain: 0.35);
 
     private static readonly BreakRecipe Destruction2 = new(
-        Seed: 12, Seconds: 0.7, ThumpHz: 110, ThumpGain: 0.6, Cracks: 14, CrackSpread: 0.22,
+        Seed: 12, Seconds: 0.45, ThumpHz: 110, ThumpGain: 0.6, Cracks: 14, CrackSpread: 0.22,
         CrackLowHz: 500, CrackHighHz: 3000, BodyHz: [260, 590, 1150, 1900], BodyMix: 2.0,
-        GritSeconds: 0.4, GritRate: 500, GritHz: 1200, GritGain: 0.25);
+        GritSeconds: 0.35, GritRate: 500, GritHz: 1200, GritGain: 0.25);
 
     private static readonly BreakRecipe Destruction3 = new(
         Seed: 13, Seconds: 0.8, ThumpHz: 80, ThumpGain: 0.7, Cracks: 11, CrackSpread: 0.15,
         CrackLowHz: 1500, CrackHighHz: 7000, BodyHz: [1300, 2700, 4100], BodyMix: 0.8,
-        GritSeconds: 0.7, GritRate: 1600, GritHz: 2500, GritGain: 0.5);
+        GritSeconds: 0.7, GritRate: 800, GritHz: 2500, GritGain: 0.5);
 
     private static readonly BreakRecipe Destruction4 = new(
         Seed: 14, Seconds: 0.95, ThumpHz: 60, ThumpGain: 1.1, Cracks: 7, CrackSpread: 0.12,
         CrackLowHz: 600, CrackHighHz: 3500, BodyHz: [350, 800], BodyMix: 1.0,
-        GritSeconds: 0.85, GritRate: 2200, GritHz: 1400, GritGain: 0.6);
+        GritSeconds: 0.85, GritRate: 900, GritHz: 1400, GritGain: 0.6);
 
     private static double[] Break(BreakRecipe recipe)
     {
@@ -67,17 +67,28 @@ internal static partial class Sfx
         return sound;
     }
 
-    /// <summary>Grit that trickles away after the break, over a soft low crumble.</summary>
+    /// <summary>Grit that trickles away after the break: fine sand, a few pebbles, and a soft low crumble.</summary>
     private static double[] Crumble(SeededRandom random, BreakRecipe recipe)
     {
         double span = recipe.GritSeconds;
+        Func<double, double> jerk = Wobble(random, 25, recipe.Seconds);
         double[] grit = Grains(
             random,
             recipe.Seconds,
-            t => t < span ? recipe.GritRate * DetMath.Exp(-t / (span / 3)) : 0,
+            t => t < span ? recipe.GritRate * DetMath.Exp(-t / (span / 3)) * jerk(t) : 0,
             t => t < span ? 1 - (t / span) : 0,
             0.0004);
         Dsp.Filter(grit, EffectRate, FilterKind.Highpass, recipe.GritHz, 0.707, passes: 2);
+        Dsp.Filter(grit, EffectRate, FilterKind.Lowpass, 9000, 0.707);
+
+        double[] pebbles = Grains(
+            random,
+            recipe.Seconds,
+            t => t < span ? recipe.GritRate / 8 * DetMath.Exp(-t / (span / 2)) : 0,
+            t => t < span ? 1 - (t / span) : 0,
+            0.002);
+        Dsp.Filter(pebbles, EffectRate, FilterKind.Bandpass, recipe.GritHz * 0.7, 1.5);
+        Dsp.Mix(grit, pebbles, 0, 1.5);
 
         double[] rumble = Dsp.BrownNoise(random, Dsp.Samples(EffectRate, recipe.Seconds));
         Dsp.Filter(rumble, EffectRate, FilterKind.Lowpass, 300, 0.707, passes: 2);

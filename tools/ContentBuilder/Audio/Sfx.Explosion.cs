@@ -17,6 +17,11 @@ internal static partial class Sfx
         Dsp.Filter(blast, EffectRate, FilterKind.Lowpass, t => 90 + (3000 * DetMath.Exp(-t / 0.04)), 0.8, passes: 2);
         Dsp.Mix(sound, Dsp.Shape(blast, EffectRate, t => Dsp.AttackDecay(t, 0.002, 0.3)), 0, 2.2);
 
+        // The roar: the fire ball's mid-range noise, gone within a few tenths of a second.
+        double[] roar = Dsp.WhiteNoise(random, length);
+        Dsp.Filter(roar, EffectRate, FilterKind.Lowpass, t => 300 + (900 * DetMath.Exp(-t / 0.25)), 0.7, passes: 2);
+        Dsp.Mix(sound, Dsp.Shape(roar, EffectRate, t => Dsp.AttackDecay(t, 0.01, 0.2)), 0, 0.8);
+
         // The rumble: deep rolling noise that swells and ebbs as it dies away.
         Func<double, double> roll = Wobble(random, 9, seconds);
         double[] rumble = Dsp.BrownNoise(random, length);
