@@ -29,19 +29,20 @@ internal static class GreedyMesher
             var cell = (s * strideD) + (b * strideV);
             for (var a = 0; a < du; a++, n++, cell += strideU)
             {
-                var lower = hasLower ? blocks[cell] : default;
-                var upper = hasUpper ? blocks[cell + strideD] : default;
-                if (lower.active == upper.active)
+                // Compare the flags first: most entries are no face and need no colour read.
+                var lowerActive = hasLower ? blocks[cell].active : 0;
+                var upperActive = hasUpper ? blocks[cell + strideD].active : 0;
+                if (lowerActive == upperActive)
                 {
                     mask[n] = default;
                 }
-                else if (lower.active == 1)
+                else if (lowerActive == 1)
                 {
-                    mask[n] = new TempBlock(lower.color, upper.active, -1);
+                    mask[n] = new TempBlock(blocks[cell].color, upperActive, -1);
                 }
                 else
                 {
-                    mask[n] = new TempBlock(upper.color, lower.active, 1);
+                    mask[n] = new TempBlock(blocks[cell + strideD].color, lowerActive, 1);
                 }
             }
         }
@@ -56,13 +57,14 @@ internal static class GreedyMesher
         {
             for (var a = 0; a < du;)
             {
-                var entry = mask[n];
-                if (entry.normal == 0)
+                if (mask[n].normal == 0)
                 {
                     a++;
                     n++;
                     continue;
                 }
+
+                var entry = mask[n];
 
                 var w = 1;
                 while (a + w < du && mask[n + w].Equals(entry))
