@@ -5,7 +5,8 @@ namespace Shatterdoll.Engine;
 /// <summary>
 /// Named bool flags for a panel, one of which (<see cref="slideParameter"/>) slides the panel's
 /// <see cref="UiRect"/> between its closed and open offsets over <see cref="duration"/> seconds,
-/// eased at both ends.
+/// eased at both ends. It owns the rect's anchored position: the position it had when the
+/// animator woke is the base the offsets are added to.
 /// </summary>
 public sealed class UiAnimator : Component
 {
@@ -50,13 +51,13 @@ public sealed class UiAnimator : Component
     protected internal override void Update()
     {
         var target = Target();
-        if (progress == target)
+        if (progress != target)
         {
-            return;
+            var step = duration > 0f ? Time.DeltaTime / duration : 1f;
+            progress = progress < target ? Math.Min(target, progress + step) : Math.Max(target, progress - step);
         }
 
-        var step = duration > 0f ? Time.DeltaTime / duration : 1f;
-        progress = progress < target ? Math.Min(target, progress + step) : Math.Max(target, progress - step);
+        // The animator owns the panel's position: offsets changed at run time show at once.
         Apply();
     }
 
