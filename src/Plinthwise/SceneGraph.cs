@@ -11,6 +11,7 @@ internal sealed class SceneGraph
     private readonly IReadOnlyList<ITransformNodeChunk> transforms;
     private readonly Dictionary<int, IShapeNodeChunk> shapesById = [];
     private readonly Dictionary<int, ITransformNodeChunk> parentByNodeId = [];
+    private readonly Dictionary<ITransformNodeChunk, Vector3> globalByTransform = new(ReferenceEqualityComparer.Instance);
 
     public SceneGraph(IChunk mainChunk)
     {
@@ -74,22 +75,42 @@ internal sealed class SceneGraph
     /// </summary>
     public Vector3 GlobalTranslation(ITransformNodeChunk transform)
     {
-        Vector3 translation = FirstTranslation(transform);
-        var visited = new HashSet<ITransformNodeChunk>(ReferenceEqualityComparer.Instance) { transform };
+        if (globalByTransform.TryGetValue(transform, out Vector3 known))
+        {
+            return known;
+        }
+
+        // Walk up to the root or to a transform already resolved, then sum on the way down. Each
+        // transform is resolved once, so deep crafted chains cost linear time, not quadratic. For
+        // whole-number translations (all the format stores) the sum is exact in either order.
+        var chain = new List<ITransformNodeChunk> { transform };
+        var onChain = new HashSet<ITransformNodeChunk>(ReferenceEqualityComparer.Instance) { transform };
+        Vector3 above = Vector3.Zero;
         ITransformNodeChunk current = transform;
         while (parentByNodeId.TryGetValue(current.NodeId, out ITransformNodeChunk? parent))
         {
-            if (!visited.Add(parent))
+            if (globalByTransform.TryGetValue(parent, out above))
+            {
+                break;
+            }
+
+            if (!onChain.Add(parent))
             {
                 throw new InvalidDataException(
                     $"The node graph has a cycle: walking up from transform node {transform.NodeId} reaches transform node {parent.NodeId} a second time.");
             }
 
-            translation += FirstTranslation(parent);
+            chain.Add(parent);
             current = parent;
         }
 
-        return translation;
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            above = FirstTranslation(chain[i]) + above;
+            globalByTransform[chain[i]] = above;
+        }
+
+        return above;
     }
 
     private static Vector3 FirstTranslation(ITransformNodeChunk transform) =>
