@@ -171,12 +171,15 @@ public sealed unsafe class RaylibUiModule : IRaylibModule
         }
 
         var bytes = PackedFiles.ReadAllBytes(fontPath);
-        // Latin-1: the game's texts, plus accented names and the multiplication sign.
-        var codepoints = new int[224];
-        for (var i = 0; i < codepoints.Length; i++)
+        // Latin-1 (accents, the multiplication sign) and the usual typographic punctuation.
+        int[] extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2713];
+        var codepoints = new int[224 + extra.Length];
+        for (var i = 0; i < 224; i++)
         {
             codepoints[i] = 32 + i;
         }
+
+        extra.CopyTo(codepoints, 224);
 
         var type = Encoding.ASCII.GetBytes(Path.GetExtension(fontPath) + "\0");
         Font loaded;
