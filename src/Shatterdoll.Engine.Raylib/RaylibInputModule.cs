@@ -23,7 +23,6 @@ public sealed class RaylibInputModule : IRaylibModule, IInputSource
     public void BeginFrame(World world)
     {
         frame.Clear();
-        frame.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         frame.MousePosition = RL.GetMousePosition();
         frame.HasMouse = RL.IsCursorOnScreen() && RL.IsWindowFocused();
         frame.MouseWheel = RL.GetMouseWheelMove();
@@ -61,7 +60,6 @@ public sealed class RaylibInputModule : IRaylibModule, IInputSource
     public void Read(RawInput state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        state.ScreenSize = frame.ScreenSize;
         state.MousePosition = frame.MousePosition;
         state.HasMouse = frame.HasMouse;
         state.MouseWheel = frame.MouseWheel;
