@@ -64,6 +64,12 @@ public sealed class SceneObject
 
     internal bool KeptFlag { get; set; }
 
+    /// <summary>Set on the hidden holder of loaded templates: nothing below it is part of any scene.</summary>
+    internal bool AssetFlag { get; set; }
+
+    /// <summary>A loaded template or part of one; searches and <see cref="World.Objects"/> skip it.</summary>
+    internal bool IsAsset => Node.Root.SceneObject.AssetFlag;
+
     /// <summary>Set when the object is created from a scene document or a copy, until it first wakes.</summary>
     internal int CreatedFrame { get; set; }
 

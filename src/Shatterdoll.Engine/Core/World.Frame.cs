@@ -22,7 +22,7 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// Runs one frame of dt real seconds: input; start hooks; the physics steps the elapsed time
+    /// Runs one frame of dt real seconds: input; callbacks posted from other threads; start hooks; the physics steps the elapsed time
     /// calls for (each: components' physics hooks, then the systems' step with contact events, then
     /// routines waiting for a step); start hooks of objects made meanwhile; frame updates; delayed
     /// calls; routines; late updates; systems' end of frame; deferred destruction and scene loads;
@@ -44,6 +44,8 @@ public sealed partial class World
         clock.FrameCount++;
 
         Backend.BeginFrame(this);
+        // Callbacks from worker threads (jobs, the advert SDK) join the frame here.
+        Jobs.MainThreadDispatcher.Instance.Drain();
         foreach (var s in systems)
         {
             s.BeginFrame();

@@ -30,10 +30,10 @@ public sealed partial class World : IDisposable
 
     internal InvokeScheduler Invokes { get; }
 
-    /// <summary>Every object that has not been destroyed, kept ones included, in creation order.</summary>
-    public IEnumerable<SceneObject> Objects => objects.Where(o => !o.IsDestroyed);
+    /// <summary>Every object that has not been destroyed, kept ones included, in creation order (loaded templates excluded).</summary>
+    public IEnumerable<SceneObject> Objects => objects.Where(o => !o.IsDestroyed && !o.IsAsset);
 
-    public int ObjectCount => objects.Count(o => !o.IsDestroyed);
+    public int ObjectCount => objects.Count(o => !o.IsDestroyed && !o.IsAsset);
 
     /// <summary>Set by <see cref="Quit"/>; the run loop stops after the frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -130,7 +130,7 @@ public sealed partial class World : IDisposable
     {
         foreach (var o in objects)
         {
-            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy) || o.IsAsset)
             {
                 continue;
             }
@@ -151,7 +151,7 @@ public sealed partial class World : IDisposable
         var list = new List<T>();
         foreach (var o in objects)
         {
-            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy) || o.IsAsset)
             {
                 continue;
             }

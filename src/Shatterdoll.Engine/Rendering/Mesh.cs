@@ -143,6 +143,24 @@ public sealed class Mesh
     public void RecalculateNormals()
     {
         var n = new Vector3[vertices.Length];
+        ComputeNormals(vertices, triangles, n);
+        normals = n;
+        Version++;
+    }
+
+    /// <summary>
+    /// Writes area-weighted vertex normals of the triangles into normals (one per vertex), without
+    /// touching any mesh; vertices no triangle uses get (0, 1, 0).
+    /// </summary>
+    public static void ComputeNormals(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, Span<Vector3> normals)
+    {
+        if (normals.Length < vertices.Length)
+        {
+            throw new ArgumentException($"The normal buffer holds {normals.Length} entries for {vertices.Length} vertices.", nameof(normals));
+        }
+
+        var n = normals[..vertices.Length];
+        n.Clear();
         for (var t = 0; t + 2 < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
@@ -158,8 +176,5 @@ public sealed class Mesh
             var l = n[i].Length();
             n[i] = l > 0f ? n[i] / l : Vector3.UnitY;
         }
-
-        normals = n;
-        Version++;
     }
 }

@@ -1,0 +1,10 @@
+namespace Plinthwise;
+
+/// <summary>An nGRP chunk: a list of child transform nodes.</summary>
+public interface IGroupNodeChunk : INodeChunk
+{
+    /// <summary>Ids of the child nodes, in file order.</summary>
+    IReadOnlyList<int> ChildrenNodes { get; }
+
+    int ChildrenCount { get; }
+}

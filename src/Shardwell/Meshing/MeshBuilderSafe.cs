@@ -1,0 +1,30 @@
+using Shatterdoll.Engine.Jobs;
+
+namespace Shardwell;
+
+/// <summary>
+/// Builds one grid's mesh with <see cref="VoxelRenderJobSafe"/>: one job on one worker writing
+/// growable lists, so any grid fits. Used for first builds and debris.
+/// </summary>
+public sealed class MeshBuilderSafe : VoxelMeshBuilder
+{
+    private readonly SafeMeshRun run;
+
+    public MeshBuilderSafe()
+        : this(new SafeMeshRun())
+    {
+    }
+
+    private MeshBuilderSafe(SafeMeshRun run)
+        : base(run) => this.run = run;
+
+    /// <summary>The job as configured by StartMeshDrawing.</summary>
+    public VoxelRenderJobSafe greedyJob => run.Job;
+
+    /// <summary>Copies <paramref name="chunk"/> into native buffers and schedules the single job.</summary>
+    public void StartMeshDrawing(VoxelData chunk, Allocator allocator)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        run.Start(chunk, allocator);
+    }
+}

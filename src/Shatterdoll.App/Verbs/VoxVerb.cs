@@ -1,0 +1,278 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Plinthwise;
+using Plinthwise.Writer;
+
+namespace Shatterdoll.App.Verbs;
+
+/// <summary>
+/// The "vox" command-line verbs: "inspect" prints what the reader makes of a .vox file, "upgrade"
+/// rewrites an old file without scene graph into the form the game loads.
+/// Exit codes: 0 done, 1 the file could not be read or written, 2 wrong usage.
+/// </summary>
+public static class VoxVerb
+{
+    /// <summary>Printed for "inspect --mesh" when no mesh builder was plugged in.</summary>
+    public const string MeshUnavailableMessage = "mesh statistics are not available in this build";
+
+    public const string Usage = "usage: vox inspect FILE [--mesh] [--json]\n       vox upgrade IN OUT";
+
+    private static readonly JsonWriterOptions JsonOptions = new()
+    {
+        // Messages quote ids and paths; keep them readable instead of \u0027-escaped.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>Runs the words after "vox" without mesh statistics.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, meshStatistics: null);
+
+    /// <summary>
+    /// Runs the words after "vox". <paramref name="meshStatistics"/> is the seam for the game's
+    /// mesh builder: given a model it returns the vertex, index and quad counts of its mesh; null
+    /// makes "--mesh" fail with <see cref="MeshUnavailableMessage"/>.
+    /// </summary>
+    public static int Run(
+        string[] args,
+        TextWriter stdout,
+        TextWriter stderr,
+        Func<IModel, (int Vertices, int Indices, int Quads)>? meshStatistics)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        return args.Length == 0 ? UsageError(stderr, "missing the action")
+            : args[0] switch
+            {
+                "inspect" => Inspect(args.AsSpan(1), stdout, stderr, meshStatistics),
+                "upgrade" => Upgrade(args.AsSpan(1), stdout, stderr),
+                _ => UsageError(stderr, $"unknown action '{args[0]}'"),
+            };
+    }
+
+    private static int Inspect(ReadOnlySpan<string> args, TextWriter stdout, TextWriter stderr, Func<IModel, (int Vertices, int Indices, int Quads)>? meshStatistics)
+    {
+        string? file = null;
+        bool json = false;
+        bool mesh = false;
+        foreach (string arg in args)
+        {
+            switch (arg)
+            {
+                case "--json":
+                    json = true;
+                    break;
+                case "--mesh":
+                    mesh = true;
+                    break;
+                case { } option when option.StartsWith("--", StringComparison.Ordinal):
+                    return UsageError(stderr, $"unknown option '{option}'");
+                default:
+                    if (file is not null)
+                    {
+                        return UsageError(stderr, "inspect takes one FILE");
+                    }
+
+                    file = arg;
+                    break;
+            }
+        }
+
+        if (file is null)
+        {
+            return UsageError(stderr, "inspect needs a FILE");
+        }
+
+        if (mesh && meshStatistics is null)
+        {
+            return Fail(json, stdout, stderr, nameof(NotSupportedException), MeshUnavailableMessage);
+        }
+
+        IVoxFile vox;
+        var meshes = new List<(int Vertices, int Indices, int Quads)>();
+        try
+        {
+            vox = Plinthwise.Plinthwise.Read(file, useBSA: false);
+            if (mesh)
+            {
+                foreach (IModel model in vox.Models)
+                {
+                    meshes.Add(meshStatistics!(model));
+                }
+            }
+        }
+        catch (Exception e) when (IsReportable(e))
+        {
+            return Fail(json, stdout, stderr, e.GetType().Name, e.Message);
+        }
+
+        if (json)
+        {
+            WriteJson(stdout, writer => WriteFile(writer, vox, mesh ? meshes : null));
+        }
+        else
+        {
+            WriteText(stdout, file, vox, mesh ? meshes : null);
+        }
+
+        return 0;
+    }
+
+    private static int Upgrade(ReadOnlySpan<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length != 2 || args[0].StartsWith("--", StringComparison.Ordinal) || args[1].StartsWith("--", StringComparison.Ordinal))
+        {
+            return UsageError(stderr, "upgrade takes IN and OUT");
+        }
+
+        string input = args[0];
+        string output = args[1];
+        try
+        {
+            byte[] upgraded = VoxUpgrader.Upgrade(File.ReadAllBytes(input));
+            WriteAtomically(output, upgraded);
+            int models = Plinthwise.Plinthwise.Read(upgraded).Models.Count;
+            stdout.WriteLine($"upgraded {input} -> {output}: {models} models");
+            return 0;
+        }
+        catch (Exception e) when (IsReportable(e))
+        {
+            stderr.WriteLine($"vox upgrade: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+
+    // A failed write must not leave half a file where a good one was.
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        string full = Path.GetFullPath(path);
+        string temporary = Path.Combine(Path.GetDirectoryName(full) ?? ".", "." + Path.GetFileName(full) + ".tmp");
+        try
+        {
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, full, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temporary);
+        }
+    }
+
+    private static void WriteText(TextWriter stdout, string file, IVoxFile vox, List<(int Vertices, int Indices, int Quads)>? meshes)
+    {
+        stdout.WriteLine($"{file}: version {vox.VersionNumber}, {vox.Models.Count} models");
+        for (int i = 0; i < vox.Models.Count; i++)
+        {
+            IModel model = vox.Models[i];
+            var line = new StringBuilder();
+            line.Append(CultureInfo.InvariantCulture, $"model {model.Id}: name {(model.Name is null ? "-" : "\"" + model.Name + "\"")}");
+            line.Append(CultureInfo.InvariantCulture, $", position ({Join(model.Position)}), size ({Join(model.Size)})");
+            line.Append(CultureInfo.InvariantCulture, $", voxels {model.Voxels.Count}, copy {(model.IsCopy ? "yes" : "no")}");
+            if (meshes is not null)
+            {
+                line.Append(CultureInfo.InvariantCulture, $", mesh {meshes[i].Vertices} vertices, {meshes[i].Indices} indices, {meshes[i].Quads} quads");
+            }
+
+            stdout.WriteLine(line.ToString());
+        }
+    }
+
+    private static void WriteFile(Utf8JsonWriter writer, IVoxFile vox, List<(int Vertices, int Indices, int Quads)>? meshes)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("version", vox.VersionNumber);
+        writer.WriteStartArray("models");
+        for (int i = 0; i < vox.Models.Count; i++)
+        {
+            IModel model = vox.Models[i];
+            writer.WriteStartObject();
+            writer.WriteNumber("id", model.Id);
+            if (model.Name is null)
+            {
+                writer.WriteNull("name");
+            }
+            else
+            {
+                writer.WriteString("name", model.Name);
+            }
+
+            WriteVector(writer, "position", model.Position);
+            WriteVector(writer, "size", model.Size);
+            writer.WriteNumber("voxels", model.Voxels.Count);
+            writer.WriteBoolean("copy", model.IsCopy);
+            if (meshes is not null)
+            {
+                writer.WriteStartObject("mesh");
+                writer.WriteNumber("vertices", meshes[i].Vertices);
+                writer.WriteNumber("indices", meshes[i].Indices);
+                writer.WriteNumber("quads", meshes[i].Quads);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
+
+    private static void WriteVector(Utf8JsonWriter writer, string name, Vector3 value)
+    {
+        writer.WriteStartArray(name);
+        writer.WriteNumberValue(value.X);
+        writer.WriteNumberValue(value.Y);
+        writer.WriteNumberValue(value.Z);
+        writer.WriteEndArray();
+    }
+
+    private static void WriteJson(TextWriter stdout, Action<Utf8JsonWriter> write)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, JsonOptions))
+        {
+            write(writer);
+        }
+
+        stdout.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
+    }
+
+    private static int Fail(bool json, TextWriter stdout, TextWriter stderr, string type, string message)
+    {
+        if (json)
+        {
+            WriteJson(stdout, writer =>
+            {
+                writer.WriteStartObject();
+                writer.WriteStartObject("error");
+                writer.WriteString("type", type);
+                writer.WriteString("message", message);
+                writer.WriteEndObject();
+                writer.WriteEndObject();
+            });
+        }
+        else
+        {
+            stderr.WriteLine($"{type}: {message}");
+        }
+
+        return 1;
+    }
+
+    private static int UsageError(TextWriter stderr, string problem)
+    {
+        stderr.WriteLine($"vox: {problem}");
+        stderr.WriteLine(Usage);
+        return 2;
+    }
+
+    private static string Join(Vector3 value) =>
+        string.Join(", ", value.X.ToString(CultureInfo.InvariantCulture), value.Y.ToString(CultureInfo.InvariantCulture), value.Z.ToString(CultureInfo.InvariantCulture));
+
+    // Everything a bad file, a missing file or the plugged-in mesh builder can throw; programming
+    // errors of this verb itself (null references and the like) still surface as crashes.
+    private static bool IsReportable(Exception e) =>
+        e is ArgumentException or global::Plinthwise.InvalidDataException or IndexOutOfRangeException or FormatException
+            or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException;
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Shatterdoll.Engine;
+
+/// <summary>
+/// Turns the raw pointer state of each frame into touches with phases: the left mouse button is
+/// finger 0, the right button finger 1, touch-screen points are fingers from
+/// <see cref="TouchIdOffset"/> on, and scripted fingers keep their own ids. Also keeps the mouse
+/// buttons and keys with their pressed/released edges, and which fingers the UI has taken.
+/// </summary>
+public sealed partial class InputSystem : WorldSystem
+{
+    private readonly RawInput raw = new();
+    private readonly List<Touch> touches = [];
+    private readonly bool[] buttons = new bool[RawInput.MouseButtonCount];
+    private readonly bool[] previousButtons = new bool[RawInput.MouseButtonCount];
+    private readonly bool[] keys = new bool[RawInput.KeyCount];
+    private readonly bool[] previousKeys = new bool[RawInput.KeyCount];
+    private int refreshedFrame = -1;
+
+    public InputSystem()
+        : this(null)
+    {
+    }
+
+    public InputSystem(IInputSource? source)
+    {
+        Source = source;
+        Touches = new TouchList(touches);
+    }
+
+    /// <summary>Where raw input comes from; null reads as nothing pressed.</summary>
+    public IInputSource? Source { get; set; }
+
+    /// <summary>Finger id of touch-screen point 0 (so the mouse's fingers 0 and 1 stay free). Default 10.</summary>
+    public int TouchIdOffset { get; set; } = 10;
+
+    /// <summary>This frame's touches, ordered by finger id.</summary>
+    public TouchList Touches { get; }
+
+    public Vector2 MousePosition => raw.MousePosition;
+
+    /// <summary>False when the source reports no mouse over the window.</summary>
+    public bool HasMouse => raw.HasMouse;
+
+    public float MouseWheel => raw.MouseWheel;
+
+    public bool GetMouseButton(int button) => InRange(button) && buttons[button];
+
+    public bool GetMouseButtonDown(int button) => InRange(button) && buttons[button] && !previousButtons[button];
+
+    public bool GetMouseButtonUp(int button) => InRange(button) && !buttons[button] && previousButtons[button];
+
+    public bool GetKey(Key key) => KeyIndex(key) is var i and >= 0 && keys[i];
+
+    public bool GetKeyDown(Key key) => KeyIndex(key) is var i and >= 0 && keys[i] && !previousKeys[i];
+
+    public bool GetKeyUp(Key key) => KeyIndex(key) is var i and >= 0 && !keys[i] && previousKeys[i];
+
+    protected internal override void BeginFrame() => Refresh();
+
+    /// <summary>Reads the source once per frame; later calls in the same frame do nothing (the UI calls it to be sure it runs first).</summary>
+    internal void Refresh()
+    {
+        var frame = World?.Clock.FrameCount ?? 0;
+        if (frame == refreshedFrame)
+        {
+            return;
+        }
+
+        refreshedFrame = frame;
+        Array.Copy(buttons, previousButtons, buttons.Length);
+        Array.Copy(keys, previousKeys, keys.Length);
+        raw.Clear();
+        Source?.Read(raw);
+        Array.Copy(raw.MouseButtons, buttons, buttons.Length);
+        Array.Copy(raw.Keys, keys, keys.Length);
+        keys[(int)Key.None] = false;
+        BuildTouches();
+    }
+
+    private static bool InRange(int button) => button is >= 0 and < RawInput.MouseButtonCount;
+
+    private static int KeyIndex(Key key) => (int)key is var i && i > 0 && i < RawInput.KeyCount ? i : -1;
+}

@@ -1,0 +1,69 @@
+namespace Shatterdoll.Engine.Jobs;
+
+/// <summary>
+/// An <see cref="IJobParallelFor"/> cut into batches. The same state is queued once per worker
+/// wanted; every worker (and a waiting caller) takes the next untaken batch until none are left.
+/// After a failure the remaining batches are skipped.
+/// </summary>
+internal sealed class ParallelForJobState<T> : JobState
+    where T : struct, IJobParallelFor
+{
+    private readonly T job;
+    private readonly int length;
+    private readonly int batchSize;
+    private readonly int batchCount;
+    private int nextBatch;
+    private int finishedBatches;
+
+    public ParallelForJobState(in T job, int length, int batchSize)
+    {
+        this.job = job;
+        this.length = length;
+        this.batchSize = batchSize;
+        batchCount = (int)(((long)length + batchSize - 1) / batchSize);
+    }
+
+    public int BatchCount => batchCount;
+
+    public override void Execute() => Work();
+
+    protected override void Help() => Work();
+
+    private void Work()
+    {
+        // Each thread runs its own copy, as the interface promises.
+        var local = job;
+        while (true)
+        {
+            var batch = Interlocked.Increment(ref nextBatch) - 1;
+            if (batch >= batchCount)
+            {
+                return;
+            }
+
+            if (!HasFailed)
+            {
+                var start = batch * batchSize;
+                var end = (int)Math.Min(length, (long)start + batchSize);
+                try
+                {
+                    for (var i = start; i < end; i++)
+                    {
+                        local.Execute(i);
+                    }
+                }
+#pragma warning disable CA1031 // The failure belongs to whoever completes the handle; it is rethrown there.
+                catch (Exception error)
+#pragma warning restore CA1031
+                {
+                    Fail(error);
+                }
+            }
+
+            if (Interlocked.Increment(ref finishedBatches) == batchCount)
+            {
+                Finish();
+            }
+        }
+    }
+}

@@ -1,0 +1,72 @@
+namespace Shatterdoll.Engine;
+
+/// <summary>
+/// A perspective view of the world from the node's position along its forward axis. The window
+/// draws through <see cref="Main"/>. Screen coordinates are pixels with (0, 0) at the top-left
+/// corner of the window, x to the right and y downwards, as the mouse reports them.
+/// </summary>
+public sealed partial class Camera : Component
+{
+    /// <summary>The tag that marks the main camera's object.</summary>
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees. Default 60.</summary>
+    public float fieldOfView = 60f;
+
+    /// <summary>Nearest drawn distance in world units. Default 0.3.</summary>
+    public float nearClipPlane = 0.3f;
+
+    /// <summary>Farthest drawn distance in world units. Default 1000.</summary>
+    public float farClipPlane = 1000f;
+
+    /// <summary>Colour the view is cleared to before drawing. Default a mid blue (0.19, 0.30, 0.47).</summary>
+    public Color clearColor = new(0.19f, 0.30f, 0.47f);
+
+    /// <summary>
+    /// The camera the game sees through: the first enabled camera on an active object tagged
+    /// "MainCamera", else the first enabled camera; null when there is none (or no world).
+    /// </summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var world = World.Current;
+            if (world is null)
+            {
+                return null;
+            }
+
+            var system = world.GetSystem<RenderSystem>();
+            if (system is not null)
+            {
+                foreach (var c in system.Cameras)
+                {
+                    if (c.Tag == MainCameraTag)
+                    {
+                        return c;
+                    }
+                }
+            }
+
+            // Asked while a scene is still waking (a component's Awake): the tagged camera may not be
+            // enabled yet, but it is there.
+            var tagged = world.FindWithTag(MainCameraTag)?.GetComponent<Camera>();
+            if (tagged is { Enabled: true, IsDestroyed: false })
+            {
+                return tagged;
+            }
+
+            if (system is { Cameras.Count: > 0 })
+            {
+                return system.Cameras[0];
+            }
+
+            var any = world.FindObjectOfType<Camera>();
+            return any is { Enabled: true, IsDestroyed: false } ? any : null;
+        }
+    }
+
+    protected internal override void OnEnable() => World.RequireSystem<RenderSystem>().Add(this);
+
+    protected internal override void OnDisable() => World.GetSystem<RenderSystem>()?.Remove(this);
+}

@@ -1,0 +1,7 @@
+using Shatterdoll.Engine;
+
+namespace Shatterdoll.Engine.Tests.Content;
+
+public abstract class AbstractPart : Component
+{
+}

@@ -1,0 +1,7 @@
+namespace Shatterdoll.Engine.Tests.Content;
+
+public enum Shape
+{
+    Cube,
+    Sphere,
+}

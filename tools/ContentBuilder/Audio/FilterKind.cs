@@ -1,0 +1,8 @@
+namespace ContentBuilder.Audio;
+
+internal enum FilterKind
+{
+    Lowpass,
+    Highpass,
+    Bandpass,
+}
