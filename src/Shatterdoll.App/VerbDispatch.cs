@@ -10,7 +10,7 @@ public static class VerbDispatch
 {
     private static readonly Dictionary<string, Func<string[], TextWriter, TextWriter, int>> Handlers = new(StringComparer.Ordinal)
     {
-        ["vox"] = VoxVerb.Run,
+        ["vox"] = (args, stdout, stderr) => VoxVerb.Run(args, stdout, stderr, MeshStatistics.Of),
         // ["fragments"] = FragmentsVerb.Run,
     };
 
