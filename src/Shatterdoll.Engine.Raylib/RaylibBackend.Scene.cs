@@ -65,8 +65,11 @@ public sealed unsafe partial class RaylibBackend
         Rlgl.SetCullFace(CullFront);
         SetLightUniforms(scene, sun, shadows);
 
-        foreach (var r in scene.Renderers)
+        // Index loops throughout: the lists are interfaces, and their enumerators would be allocated.
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly || r.Mesh is not { } mesh)
             {
                 continue;
@@ -86,9 +89,9 @@ public sealed unsafe partial class RaylibBackend
             SetInt(loc.Unlit, material.unlit ? 1 : 0);
             SetInt(loc.ReceiveShadows, r.receiveShadows ? 1 : 0);
             var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix);
-            foreach (var part in parts)
+            for (var k = 0; k < parts.Count; k++)
             {
-                Rl.DrawMesh(part, litMaterial, model);
+                Rl.DrawMesh(parts[k], litMaterial, model);
             }
         }
 
@@ -135,8 +138,10 @@ public sealed unsafe partial class RaylibBackend
         }
 
         var n = 0;
-        foreach (var l in scene.Lights)
+        var lights = scene.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (ReferenceEquals(l, sun) || n == ShaderSources.MaxLights)
             {
                 continue;
