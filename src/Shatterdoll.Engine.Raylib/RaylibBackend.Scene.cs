@@ -88,11 +88,7 @@ public sealed unsafe partial class RaylibBackend
             SetInt(loc.UseVertexColor, material.vertexColors ? 1 : 0);
             SetInt(loc.Unlit, material.unlit ? 1 : 0);
             SetInt(loc.ReceiveShadows, r.receiveShadows ? 1 : 0);
-            var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix);
-            for (var k = 0; k < parts.Count; k++)
-            {
-                Rl.DrawMesh(parts[k], litMaterial, model);
-            }
+            DrawParts(parts, litMaterial, r.Node.LocalToWorldMatrix);
         }
 
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
@@ -171,6 +167,16 @@ public sealed unsafe partial class RaylibBackend
             {
                 Rl.SetShaderValueV(litShader, loc.LightColor, p, ShaderUniformDataType.Vec3, n);
             }
+        }
+    }
+
+    // raylib reads matrices the other way round from System.Numerics: hand it the transpose.
+    private static void DrawParts(IReadOnlyList<Raylib_cs.Mesh> parts, RlMaterial material, Matrix4x4 localToWorld)
+    {
+        var model = Matrix4x4.Transpose(localToWorld);
+        for (var k = 0; k < parts.Count; k++)
+        {
+            Rl.DrawMesh(parts[k], material, model);
         }
     }
 

@@ -93,11 +93,7 @@ public sealed unsafe partial class RaylibBackend
                 Rlgl.SetCullFace(CullFront);
             }
 
-            var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix);
-            for (var k = 0; k < parts.Count; k++)
-            {
-                Rl.DrawMesh(parts[k], depthMaterial, model);
-            }
+            DrawParts(parts, depthMaterial, r.Node.LocalToWorldMatrix);
         }
 
         Rlgl.EnableBackfaceCulling();
