@@ -61,11 +61,65 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal("error: there is no scene with build index 5", stderr.ToString().Trim());
     }
 
+    [Fact]
+    public void ClosingTheWindowEndsTheRunAndAFailedScreenshotStillShutsDownWithExitCodeOne()
+    {
+        var window = new FakeWindow { CloseAfterFrames = 4 };
+        var quitHooks = 0;
+        var host = new GameHost
+        {
+            CreateWindowBackend = _ => window,
+            LoadScene = (world, index) =>
+            {
+                world.LoadSceneNow("test", index, w => new SceneObject(w, "probe").AddComponent<QuitProbe>().Quit = () => quitHooks++);
+                return true;
+            },
+        };
+        using var stderr = new StringWriter();
+
+        var code = host.Run(new AppOptions { ScreenshotPath = "shot.png", ProfileDirectory = profile }, TextWriter.Null, stderr);
+
+        Assert.Equal(1, code);
+        Assert.Equal(4, window.Frames);
+        Assert.Equal(1, quitHooks);
+        Assert.Equal("error: the screenshot could not be written to shot.png: disk full", stderr.ToString().Trim());
+        Assert.True(window.Disposed);
+    }
+
+    private sealed class FakeWindow : IBackend
+    {
+        public int CloseAfterFrames { get; init; }
+
+        public int Frames { get; private set; }
+
+        public bool Disposed { get; private set; }
+
+        public string Name => "fake";
+
+        public bool HasWindow => true;
+
+        public bool CloseRequested => Frames >= CloseAfterFrames;
+
+        public float MeasureFrameSeconds() => 0.02f;
+
+        public void BeginFrame(World world)
+        {
+        }
+
+        public void Render(World world) => Frames++;
+
+        public void SaveScreenshot(string path) => throw new IOException("disk full");
+
+        public void Dispose() => Disposed = true;
+    }
+
     private sealed class QuitProbe : Component
     {
         private int seen;
 
         public Action? Frames { get; set; }
+
+        public Action? Quit { get; set; }
 
         protected override void Update()
         {
@@ -73,6 +127,10 @@ public sealed class GameHostTests : IDisposable
             Frames?.Invoke();
         }
 
-        protected override void OnApplicationQuit() => SettingsStore.Current.SetInt("probe.frames", seen);
+        protected override void OnApplicationQuit()
+        {
+            Quit?.Invoke();
+            SettingsStore.Current.SetInt("probe.frames", seen);
+        }
     }
 }
