@@ -70,7 +70,7 @@ public sealed unsafe partial class RaylibBackend
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly || r.Mesh is not { } mesh)
+            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly || r.Mesh is not { } mesh || !camera.CanSee(r.WorldBounds))
             {
                 continue;
             }
