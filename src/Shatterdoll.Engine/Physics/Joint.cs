@@ -153,6 +153,10 @@ public abstract class Joint : Component
         }
 
         OnTeardown(physics);
+
+        // Whatever the joint held may now fall.
+        BuiltBody.WakeUp();
+        BuiltConnected?.WakeUp();
         BuiltBody = null;
         BuiltConnected = null;
     }
@@ -161,8 +165,13 @@ public abstract class Joint : Component
 
     private protected abstract void OnTeardown(PhysicsWorld physics);
 
-    /// <summary>Work done before each step (springs push here). dt is the step in seconds.</summary>
+    /// <summary>Work done before each step. dt is the step in seconds.</summary>
     internal virtual void BeforeStep(float dt)
+    {
+    }
+
+    /// <summary>Work done at the start of each sub-step of dt seconds (springs push here).</summary>
+    internal virtual void SubStep(float dt)
     {
     }
 

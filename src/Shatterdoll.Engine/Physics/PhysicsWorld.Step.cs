@@ -5,6 +5,7 @@ namespace Shatterdoll.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBody> moving = [];
+    private readonly List<RigidBody> pushed = [];
 
     /// <summary>
     /// One step of dt seconds: moved nodes to bodies, forces, springs and moves, the solver,
@@ -23,10 +24,15 @@ public sealed partial class PhysicsWorld
         Flush();
 
         moving.Clear();
+        pushed.Clear();
         foreach (var rb in bodies)
         {
             rb.UpdateDamping(dt);
-            rb.ApplyPendingForces(dt);
+            if (rb.PrepareForces(dt))
+            {
+                pushed.Add(rb);
+            }
+
             if (rb.BeginMove(dt))
             {
                 moving.Add(rb);
@@ -59,6 +65,24 @@ public sealed partial class PhysicsWorld
         SyncBodiesToNodes();
         CheckJointBreaks(dt);
         DispatchEvents();
+    }
+
+    /// <summary>Hands out forces and springs over the sub-steps, so a hard push loads joints the way a steady one would.</summary>
+    private void OnSubStep(Jitter2.TimeStep step)
+    {
+        var share = 1f / step.SubstepCount;
+        foreach (var rb in pushed)
+        {
+            rb.ApplyForceShare(share);
+        }
+
+        foreach (var j in joints)
+        {
+            if (j.IsBuilt)
+            {
+                j.SubStep(step.SubstepDt);
+            }
+        }
     }
 
     /// <summary>Teleports bodies and static colliders whose nodes were moved by code; rebuilds rescaled or re-parented ones.</summary>

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             BroadPhaseFilter = new BroadFilter(this),
             NarrowPhaseFilter = new NarrowFilter(this),
         };
+        Jitter.PreSubStep += OnSubStep;
         InitialiseQueries();
     }
 

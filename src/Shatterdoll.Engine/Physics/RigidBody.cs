@@ -344,6 +344,9 @@ public sealed partial class RigidBody : Component
         body.EnableCcd = collisionDetectionMode != CollisionDetectionMode.Discrete;
         body.Friction = friction;
         body.Restitution = restitution;
+
+        // Below about 0.1 units/s (and rad/s) for a second a body sleeps, as the usual engines judge rest.
+        body.DeactivationThreshold = (0.1f, 0.1f);
         if (!isKinematic)
         {
             body.Velocity = storedVelocity;
