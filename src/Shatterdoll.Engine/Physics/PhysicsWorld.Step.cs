@@ -156,13 +156,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Writes the pose of every awake or moved body to its node.</summary>
+    /// <summary>
+    /// Writes the pose of every awake dynamic body, and of every kinematic body that was moved
+    /// through <see cref="RigidBody.MovePosition"/>, to its node. Other kinematic bodies follow
+    /// their nodes, so a kinematic child rides along with its parent.
+    /// </summary>
     private void SyncBodiesToNodes()
     {
         foreach (var rb in bodies)
         {
             var body = rb.Body!;
-            if (!body.IsActive && !moving.Contains(rb))
+            if (rb.IsKinematic ? !moving.Contains(rb) : !body.IsActive)
             {
                 continue;
             }
