@@ -74,6 +74,20 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         set => Jitter.SolverIterations = value;
     }
 
+    /// <summary>Let resting bodies sleep until something touches them. Default true.</summary>
+    public bool AllowSleeping
+    {
+        get => Jitter.AllowDeactivation;
+        set
+        {
+            Jitter.AllowDeactivation = value;
+            if (!value)
+            {
+                WakeAll();
+            }
+        }
+    }
+
     /// <summary>Let Jitter spread a step over worker threads. Off by default: single-threaded steps repeat exactly.</summary>
     public bool MultiThreaded { get; set; }
 
