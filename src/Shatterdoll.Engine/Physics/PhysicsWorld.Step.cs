@@ -52,6 +52,8 @@ public sealed partial class PhysicsWorld
             var body = rb.Body!;
             rb.PreStepVelocity = body.Velocity;
             rb.PreStepAngularVelocity = body.AngularVelocity;
+            rb.PreStepPosition = body.Position;
+            rb.PreStepRotation = body.Orientation;
         }
 
         BeginTriggerStep();
@@ -99,6 +101,7 @@ public sealed partial class PhysicsWorld
                 rb.Body.Position = p + Vector3.Transform(rb.ComFrame, q);
                 rb.SyncedPosition = p;
                 rb.SyncedRotation = q;
+                rb.NodeInterpolated = false;
                 RefreshProxies(rb);
             }
 
@@ -166,10 +169,12 @@ public sealed partial class PhysicsWorld
         foreach (var rb in bodies)
         {
             var body = rb.Body!;
-            if (rb.IsKinematic ? !moving.Contains(rb) : !body.IsActive)
+            if (rb.IsKinematic ? !moving.Contains(rb) : !body.IsActive && !rb.NodeInterpolated)
             {
                 continue;
             }
+
+            rb.NodeInterpolated = false;
 
             var q = (Quaternion)body.Orientation;
             var p = (Vector3)body.Position - Vector3.Transform(rb.ComFrame, q);
@@ -177,6 +182,55 @@ public sealed partial class PhysicsWorld
             node.SetPositionAndRotation(p, q);
             rb.SyncedPosition = node.Position;
             rb.SyncedRotation = node.Rotation;
+        }
+    }
+
+    /// <summary>
+    /// Places the nodes of interpolated bodies between their last two steps (extrapolated ones
+    /// ahead of the last), by how far the clock has run into the next step, so motion looks
+    /// smooth when frames and steps do not line up. The bodies themselves are untouched.
+    /// </summary>
+    protected internal override void EndFrame()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        var clock = World.Clock;
+        var ahead = Math.Clamp(clock.PhysicsAccumulator, 0f, clock.FixedDeltaTime);
+        var alpha = ahead / clock.FixedDeltaTime;
+        foreach (var rb in bodies)
+        {
+            if (rb.Interpolation == RigidBodyInterpolation.None || rb.IsKinematic || !rb.Body!.IsActive || rb.HasPendingMove)
+            {
+                continue;
+            }
+
+            var body = rb.Body;
+            var node = rb.Node;
+            if (node.Position != rb.SyncedPosition || node.Rotation != rb.SyncedRotation)
+            {
+                continue; // moved by code this frame: that move wins
+            }
+
+            Vector3 com;
+            Quaternion q;
+            if (rb.Interpolation == RigidBodyInterpolation.Interpolate)
+            {
+                com = Vector3.Lerp(rb.PreStepPosition, body.Position, alpha);
+                q = Quaternion.Slerp(rb.PreStepRotation, body.Orientation, alpha);
+            }
+            else
+            {
+                com = (Vector3)body.Position + ((Vector3)body.Velocity * ahead);
+                q = body.Orientation;
+            }
+
+            node.SetPositionAndRotation(com - Vector3.Transform(rb.ComFrame, q), q);
+            rb.SyncedPosition = node.Position;
+            rb.SyncedRotation = node.Rotation;
+            rb.NodeInterpolated = true;
         }
     }
 

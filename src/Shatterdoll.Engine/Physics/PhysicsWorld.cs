@@ -236,15 +236,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// <summary>Takes a collider out of the simulation at once (it stopped being live).</summary>
     internal void Detach(Collider c)
     {
-        if (c.Attached is { } rb)
-        {
-            RemoveShape(c);
-            rb.Colliders.Remove(c);
-            compoundColliders.Remove(c);
-            c.Attached = null;
-            MarkDirty(rb);
-        }
-
+        LeaveBody(c);
         RemoveStatic(c);
         if (c is MeshCollider mc)
         {
@@ -416,13 +408,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             RemoveStatic(c);
             if (!ReferenceEquals(c.Attached, target))
             {
-                if (c.Attached is { } old)
-                {
-                    RemoveShape(c);
-                    old.Colliders.Remove(c);
-                    MarkDirty(old);
-                }
-
+                LeaveBody(c);
                 c.Attached = target;
                 target.Colliders.Add(c);
             }
@@ -431,16 +417,23 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             return;
         }
 
-        if (c.Attached is { } previous)
+        LeaveBody(c);
+        BuildStatic(c);
+    }
+
+    /// <summary>Takes a collider off its body, which then rebuilds without it.</summary>
+    private void LeaveBody(Collider c)
+    {
+        if (c.Attached is not { } rb)
         {
-            RemoveShape(c);
-            previous.Colliders.Remove(c);
-            compoundColliders.Remove(c);
-            c.Attached = null;
-            MarkDirty(previous);
+            return;
         }
 
-        BuildStatic(c);
+        RemoveShape(c);
+        rb.Colliders.Remove(c);
+        compoundColliders.Remove(c);
+        c.Attached = null;
+        MarkDirty(rb);
     }
 
     private static RigidBody? FindBody(Node node)
@@ -554,6 +547,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         rb.SyncedPosition = p;
         rb.SyncedRotation = q;
         rb.SyncedScale = node.LossyScale;
+        rb.PreStepPosition = rb.Body.Position;
+        rb.PreStepRotation = q;
         RefreshProxies(rb);
     }
 

@@ -339,6 +339,9 @@ public sealed partial class RigidBody
         Body.Position = position + Vector3.Transform(ComFrame, rotation);
         SyncedPosition = Node.Position;
         SyncedRotation = Node.Rotation;
+        PreStepPosition = Body.Position;
+        PreStepRotation = rotation;
+        NodeInterpolated = false;
         Physics!.RefreshProxies(this);
     }
 

@@ -139,7 +139,11 @@ public sealed partial class RigidBody : Component
         }
     }
 
-    /// <summary>Drawing smoothing between steps; kept for content, nodes always show the last step. Default none.</summary>
+    /// <summary>
+    /// Smoothing of the node between physics steps, for drawing: Interpolate shows the node
+    /// between the last two steps (up to one step behind), Extrapolate ahead of the last one.
+    /// The body itself always moves by whole steps. Default none.
+    /// </summary>
     public RigidBodyInterpolation Interpolation { get; set; }
 
     /// <summary>The continuous modes sweep the body so fast motion does not tunnel. Default discrete.</summary>
@@ -296,6 +300,14 @@ public sealed partial class RigidBody : Component
     internal Vector3 PreStepVelocity { get; set; }
 
     internal Vector3 PreStepAngularVelocity { get; set; }
+
+    /// <summary>Centre of mass and rotation before the last step, for interpolation.</summary>
+    internal Vector3 PreStepPosition { get; set; }
+
+    internal Quaternion PreStepRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>The node shows an in-between pose that the next write must replace.</summary>
+    internal bool NodeInterpolated { get; set; }
 
     internal bool IsDynamic => Body is not null && !isKinematic;
 
