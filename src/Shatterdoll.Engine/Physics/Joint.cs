@@ -7,7 +7,7 @@ namespace Shatterdoll.Engine;
 /// when that is empty). The two bodies do not collide with each other unless
 /// <see cref="EnableCollision"/> is set. Destroying or disabling the joint frees the bodies.
 /// </summary>
-public abstract class Joint : Component
+public abstract class Joint : Component, ICopyHook
 {
     private RigidBody? connectedBody;
     private Vector3 anchor;
@@ -116,6 +116,14 @@ public abstract class Joint : Component
     {
         Physics = World.RequireSystem<PhysicsWorld>();
         Physics.AddJoint(this);
+    }
+
+    /// <summary>A copy works its connected anchor out afresh unless the template's was set or already worked out.</summary>
+    void ICopyHook.CopiedTo(Component copy, CopyMap map)
+    {
+        var joint = (Joint)copy;
+        joint.connectedAnchor = connectedAnchor;
+        joint.ConnectedAnchorSet = ConnectedAnchorSet;
     }
 
     protected internal override void OnDisable() => Physics?.RemoveJoint(this);

@@ -10,7 +10,7 @@ namespace Shatterdoll.Engine;
 /// it its shape; its centre of mass comes from them unless set. Moving the node by hand
 /// teleports the body at the next step.
 /// </summary>
-public sealed partial class RigidBody : Component
+public sealed partial class RigidBody : Component, ICopyHook
 {
     private static int nextId;
     private float mass = 1f;
@@ -69,8 +69,9 @@ public sealed partial class RigidBody : Component
 
     /// <summary>
     /// Centre of mass in the node's local space. Worked out from the colliders until set;
-    /// <see cref="ResetCenterOfMass"/> goes back to that.
+    /// <see cref="ResetCenterOfMass"/> goes back to that. Copies take over a set centre only.
     /// </summary>
+    [NotCopied]
     public Vector3 CenterOfMass
     {
         get
@@ -314,6 +315,13 @@ public sealed partial class RigidBody : Component
     internal bool HasCustomCenterOfMass => customCenterOfMass;
 
     internal Vector3 LocalCenterOfMass => centerOfMass;
+
+    void ICopyHook.CopiedTo(Component copy, CopyMap map)
+    {
+        var rb = (RigidBody)copy;
+        rb.centerOfMass = centerOfMass;
+        rb.customCenterOfMass = customCenterOfMass;
+    }
 
     /// <summary>Works the centre of mass out from the colliders again.</summary>
     public void ResetCenterOfMass()

@@ -114,6 +114,25 @@ public sealed class WorldTests : IDisposable
     }
 
     [Fact]
+    public void CopiesOfAnInactiveTemplateWorkOutTheirOwnCentreOfMassAndAnchors()
+    {
+        var template = new SceneObject("template");
+        template.SetActive(false);
+        template.AddComponent<BoxCollider>().Center = new Vector3(2f, 0f, 0f);
+        template.AddComponent<RigidBody>();
+        var spring = template.AddComponent<SpringJoint>();
+        var other = Scene.Floating("other", new Vector3(0f, -3f, 0f));
+        spring.ConnectedBody = other;
+
+        var copy = world.Instantiate(template);
+        copy.SetActive(true);
+        var rb = copy.GetComponent<RigidBody>()!;
+        QueryTests.AssertNear(new Vector3(2f, 0f, 0f), rb.CenterOfMass);
+        world.RunFrame(Scene.Step);
+        QueryTests.AssertNear(new Vector3(0f, 3f, 0f), copy.GetComponent<SpringJoint>()!.ConnectedAnchor, 0.01f);
+    }
+
+    [Fact]
     public void AFixedSceneSteppedTwiceEndsInTheSamePoses()
     {
         var first = RunStack();
