@@ -160,11 +160,13 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             }
         }
 
-        foreach (var j in joints.ToArray())
+        // Joints elsewhere that wait for this body (re-adding never grows the list).
+        for (var i = 0; i < joints.Count; i++)
         {
+            var j = joints[i];
             if (!j.IsBuilt && ReferenceEquals(j.ConnectedBody, rb))
             {
-                AddJoint(j);
+                QueueJoint(j);
             }
         }
     }
