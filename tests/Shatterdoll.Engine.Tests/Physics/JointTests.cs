@@ -122,6 +122,22 @@ public sealed class JointTests : IDisposable
         Assert.InRange(joint.CurrentTwist, -14f, 14f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 40f, 10f)] // pushed along z the limb turns about the swing axis x: swing 1 holds it
+    [InlineData(40f, 0f, 0f, 60f)] // pushed along x it turns about z: swing 2 holds it
+    public void EachSwingLimitHoldsItsOwnAxis(float fx, float fy, float fz, float limit)
+    {
+        var (upper, lower, _) = Limb(swing1: 10f, swing2: 60f, lowTwist: -5f, highTwist: 5f);
+        for (var i = 0; i < 100; i++)
+        {
+            lower.AddForceAtPosition(new Vector3(fx, fy, fz), lower.Position + new Vector3(0f, -0.5f, 0f));
+            world.RunFrame(Scene.Step);
+        }
+
+        var swing = AngleBetween(upper.Node.TransformDirection(Vector3.UnitY), lower.Node.TransformDirection(Vector3.UnitY));
+        Assert.InRange(swing, limit - 5f, limit + 4f);
+    }
+
     [Fact]
     public void RagdollJointLinkedBodiesDoNotCollideAndAJointToTheWorldHoldsABodyUp()
     {
