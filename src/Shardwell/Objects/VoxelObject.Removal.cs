@@ -103,6 +103,7 @@ public sealed partial class VoxelObject
         using (World.SuspendActivation())
         {
             effect = World.Instantiate(particle!, point, Rotation.FromToRotation(Vector3.UnitY, normal));
+            effect.SetActive(true);
             var emitter = effect.GetComponentInChildren<ParticleEmitter>(includeInactive: true);
             if (emitter is null)
             {

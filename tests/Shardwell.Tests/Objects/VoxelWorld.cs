@@ -54,21 +54,39 @@ internal sealed class VoxelWorld : IDisposable
     public VoxelObject Built(string path, Action<VoxelObject>? configure = null, Vector3 position = default)
     {
         var voxels = Add(path, configure, position);
-        Frames(3);
+        // Frames here take no time, so a build that may wait for its job gets real time too.
+        for (var i = 0; i < 500 && voxels.MeshFiler?.mesh is null; i++)
+        {
+            World.RunFrame(Step);
+            if (voxels.MeshFiler?.mesh is null)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
         Assert.NotNull(voxels.MeshFiler?.mesh);
         return voxels;
     }
 
     public void Frames(int count) => World.RunFrames(count, Step);
 
-    /// <summary>Runs frames until the object has no hit or rebuild in flight (at most 20).</summary>
+    /// <summary>Runs frames until the object has no hit or rebuild in flight.</summary>
     public void Settle(VoxelObject voxels)
     {
-        for (var i = 0; i < 20 && (voxels.DestructionCount > 0 || voxels.RecalculationI is { IsDone: false }); i++)
+        for (var i = 0; i < 500 && Busy(voxels); i++)
         {
             World.RunFrame(Step);
+            if (Busy(voxels))
+            {
+                Thread.Sleep(1);
+            }
         }
+
+        Assert.False(Busy(voxels), "the object is still rebuilding");
     }
+
+    private static bool Busy(VoxelObject voxels) =>
+        !voxels.IsDestroyed && (voxels.DestructionCount > 0 || voxels.RecalculationI is { IsDone: false });
 
     /// <summary>The world point of cell (x, y, z)'s centre in the object's model.</summary>
     public static Vector3 CellPoint(VoxelObject voxels, float x, float y, float z) =>
