@@ -1,0 +1,106 @@
+using Shatterdoll.Engine;
+
+namespace Shatterdoll;
+
+/// <summary>
+/// The player's blood and music choices, process-wide, kept in the settings store as the
+/// integers "Blood" and "Music" (1 on, anything else off). They are read from the store once:
+/// by <see cref="Load"/>, which the app calls after opening the store, or on the first read of
+/// either choice, so a choice made in an earlier run holds from the first frame on. A different
+/// store made current later (a test, another profile) is read on the next access.
+/// </summary>
+public static class Settings
+{
+    /// <summary>Store key of the music choice.</summary>
+    public const string MusicKey = "Music";
+
+    /// <summary>Store key of the blood choice.</summary>
+    public const string BloodKey = "Blood";
+
+    private static bool blood = true;
+    private static bool music = true;
+    private static SettingsStore? loadedFrom;
+    private static bool loaded;
+    private static bool warnedNoStore;
+
+    /// <summary>True in a censored build, where blood is off unless the player turns it on. Default false; the build sets it, nothing changes it while the game runs.</summary>
+    public static bool Censored { get; internal set; }
+
+    /// <summary>Blood particles and blood props are shown. Default on (off in a censored build) when nothing is stored.</summary>
+    public static bool Blood
+    {
+        get
+        {
+            EnsureLoaded();
+            return blood;
+        }
+
+        set
+        {
+            EnsureLoaded();
+            blood = value;
+        }
+    }
+
+    /// <summary>Music plays in scenes that start after the change. Default on when nothing is stored.</summary>
+    public static bool Music
+    {
+        get
+        {
+            EnsureLoaded();
+            return music;
+        }
+
+        set
+        {
+            EnsureLoaded();
+            music = value;
+        }
+    }
+
+    /// <summary>
+    /// Reads both choices from <see cref="SettingsStore.Current"/>: a stored 1 is on, any other
+    /// stored value off, a missing key its default. Without an open store both take their defaults.
+    /// </summary>
+    public static void Load()
+    {
+        var store = SettingsStore.HasCurrent ? SettingsStore.Current : null;
+        music = Read(store, MusicKey, 1);
+        blood = Read(store, BloodKey, Censored ? 0 : 1);
+        loadedFrom = store;
+        loaded = true;
+    }
+
+    /// <summary>Writes both choices to <see cref="SettingsStore.Current"/> and saves it, so they survive a crash.</summary>
+    public static void Write()
+    {
+        EnsureLoaded();
+        if (!SettingsStore.HasCurrent)
+        {
+            if (!warnedNoStore)
+            {
+                warnedNoStore = true;
+                Log.Warning("No settings store is open: the blood and music choices last for this run only.");
+            }
+
+            return;
+        }
+
+        var store = SettingsStore.Current;
+        store.SetInt(MusicKey, music ? 1 : 0);
+        store.SetInt(BloodKey, blood ? 1 : 0);
+        store.Save();
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (!loaded || (SettingsStore.HasCurrent && !ReferenceEquals(loadedFrom, SettingsStore.Current)))
+        {
+            Load();
+        }
+    }
+
+    // Only a stored integer 1 is on; a text under the key counts as any other stored value.
+    private static bool Read(SettingsStore? store, string key, int absent) =>
+        (store is not null && store.HasKey(key) ? store.GetInt(key, 0) : absent) == 1;
+}
