@@ -51,14 +51,14 @@ public sealed partial class VoxelObject
     }
 
     /// <summary>The running fragment search, disposed with the object's other jobs.</summary>
-    internal IDisposable? FragmentBuilder
+    internal FragmentBuilder? FragmentBuilderInFlight
     {
         get => fragmentBuilder;
         set => fragmentBuilder = value;
     }
 
     /// <summary>The running collapse search, disposed with the object's other jobs.</summary>
-    internal IDisposable? CollapseBuilder
+    internal CollapseBuilder? CollapseBuilderInFlight
     {
         get => collapseBuilder;
         set => collapseBuilder = value;

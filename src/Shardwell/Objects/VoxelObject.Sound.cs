@@ -37,10 +37,15 @@ public sealed partial class VoxelObject
 
         var name = clips[Rng.Range(0, clips.Length)];
         var volume = HitVolume(relativeVel, destructionSS!.soundVolumeScale);
-        // SOUND POOL SEAM: Shardwell.SoundManager.instance?.Play(name, HitSoundAuth, true, point, true, volume) once the pool is on main.
-        _ = (name, volume, point);
+        if (Pool() is { } pool && name is not null)
+        {
+            pool.Play(name, HitSoundAuth, true, point, true, volume);
+        }
     }
 
-    // SOUND POOL SEAM: true while a Shardwell.SoundManager instance is alive, once the pool is on main.
-    private static bool HasSoundPool() => false;
+    private bool HasSoundPool() => Pool() is not null;
+
+    // The pool of this world; one left behind by a world that has shut down does not count.
+    private SoundManager? Pool() =>
+        SoundManager.instance is { IsDestroyed: false } pool && ReferenceEquals(pool.World, World) ? pool : null;
 }

@@ -163,9 +163,9 @@ public sealed partial class VoxelObject : Component
     private List<SceneObject>? activateOnRecalculation;
     private int destructionCount;
     private Routine? recalculationI;
-    private IDisposable? fragmentBuilder;
+    private FragmentBuilder? fragmentBuilder;
     private Node[] fragmentsT = [];
-    private IDisposable? collapseBuilder;
+    private CollapseBuilder? collapseBuilder;
     private bool needsCollapsing;
     private bool activeCollapsing;
     private bool pivotSet;

@@ -11,11 +11,13 @@ internal sealed class VoxelWorld : IDisposable
 {
     public const float Step = 0.02f;
 
+    private static readonly string Parent = Path.Combine(Path.GetTempPath(), "shardwell-tests");
     private readonly string root;
+    private readonly string? previousRoot = PackedFiles.Root;
 
     public VoxelWorld()
     {
-        root = Path.Combine(Path.GetTempPath(), "shardwell-tests", Guid.NewGuid().ToString("N"));
+        root = Path.Combine(Parent, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         PackedFiles.Initialise(root);
         World = new World();
@@ -95,6 +97,8 @@ internal sealed class VoxelWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        // Leave the packed files on a folder that still exists, for whatever test runs next.
+        PackedFiles.Initialise(previousRoot is not null && Directory.Exists(previousRoot) ? previousRoot : Parent);
         try
         {
             Directory.Delete(root, recursive: true);
