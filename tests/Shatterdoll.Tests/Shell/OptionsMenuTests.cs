@@ -1,0 +1,71 @@
+using Shatterdoll.Engine;
+
+namespace Shatterdoll.Tests.Shell;
+
+public sealed class OptionsMenuTests
+{
+    private static (World World, OptionsMenu Menu) Menu()
+    {
+        var world = new World();
+        world.AddSystem(new InputSystem());
+        var screen = new SceneObject(world, "Options");
+        screen.AddComponent<Canvas>();
+        var menu = screen.AddComponent<OptionsMenu>();
+        menu.BloodToggle = Toggle(world, screen, "Blood", menu, nameof(OptionsMenu.BloodChanged));
+        menu.MusicToggle = Toggle(world, screen, "Music", menu, nameof(OptionsMenu.MusicChanged));
+        return (world, menu);
+    }
+
+    private static Toggle Toggle(World world, SceneObject parent, string name, OptionsMenu menu, string handler)
+    {
+        var obj = new SceneObject(world, name);
+        obj.Node.SetParent(parent.Node, worldPositionStays: false);
+        obj.AddComponent<UiRect>();
+        obj.AddComponent<Image>();
+        var toggle = obj.AddComponent<Toggle>();
+        toggle.onValueChanged.Bind(menu, handler);
+        return toggle;
+    }
+
+    [Fact]
+    public void The_toggles_show_the_stored_choices_when_the_menu_starts()
+    {
+        using var scope = new SettingsScope();
+        scope.Store.SetInt("Blood", 0);
+        scope.Store.SetInt("Music", 2);
+        var (world, menu) = Menu();
+        using (world)
+        {
+            world.RunFrame(0.02f);
+
+            Assert.False(menu.BloodToggle!.isOn);
+            Assert.False(menu.MusicToggle!.isOn);
+            // Showing a stored value writes it back in its clean form.
+            Assert.Equal(0, scope.Store.GetInt("Music", -1));
+        }
+    }
+
+    [Fact]
+    public void Each_click_on_a_toggle_stores_the_new_choice()
+    {
+        using var scope = new SettingsScope();
+        var (world, menu) = Menu();
+        using (world)
+        {
+            world.RunFrame(0.02f);
+            Assert.True(menu.BloodToggle!.isOn);
+
+            menu.BloodToggle.SimulateClick();
+            Assert.False(Settings.Blood);
+            Assert.Equal(0, scope.Store.GetInt("Blood", -1));
+            Assert.Equal(1, scope.Store.GetInt("Music", -1));
+
+            menu.MusicToggle!.SimulateClick();
+            menu.BloodToggle.SimulateClick();
+            Assert.True(Settings.Blood);
+            Assert.False(Settings.Music);
+            Assert.Equal(1, scope.Store.GetInt("Blood", -1));
+            Assert.Equal(0, scope.Store.GetInt("Music", -1));
+        }
+    }
+}
