@@ -14,7 +14,11 @@ public static class Resources
     /// <summary>Folder of the template documents inside the content folder.</summary>
     public const string TemplatesFolder = "templates";
 
-    private static readonly Dictionary<Type, Func<string, object?>> Loaders = [];
+    // Sounds are named by path in documents ("sounds/Explosion"); the engine's own asset types load out of the box.
+    private static readonly Dictionary<Type, Func<string, object?>> Loaders = new()
+    {
+        [typeof(AudioClip)] = AudioClip.TryLoad,
+    };
     private static readonly Dictionary<(Type Type, string Path), object> Cache = [];
     private static readonly ConditionalWeakTable<World, TemplateStore> Stores = new();
 

@@ -36,9 +36,6 @@ public static class Input
     /// <summary>Wheel turn this frame.</summary>
     public static float MouseScrollDelta => Current?.MouseWheel ?? 0f;
 
-    /// <summary>Window size in pixels (1280 × 720 without a window).</summary>
-    public static Vector2 ScreenSize => Current?.ScreenSize ?? new Vector2(1280f, 720f);
-
     /// <summary>True while the button is held: 0 left, 1 right, 2 middle.</summary>
     public static bool GetMouseButton(int button) => Current?.GetMouseButton(button) ?? false;
 

@@ -38,9 +38,6 @@ public sealed partial class InputSystem : WorldSystem
     /// <summary>This frame's touches, ordered by finger id.</summary>
     public TouchList Touches { get; }
 
-    /// <summary>Window size in pixels, as the source last reported it (1280 × 720 without one).</summary>
-    public Vector2 ScreenSize => raw.ScreenSize;
-
     public Vector2 MousePosition => raw.MousePosition;
 
     /// <summary>False when the source reports no mouse over the window.</summary>

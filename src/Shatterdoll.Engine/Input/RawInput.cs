@@ -11,9 +11,6 @@ public sealed class RawInput
     /// <summary>Mouse buttons tracked: left, right, middle.</summary>
     public const int MouseButtonCount = 3;
 
-    /// <summary>Window size in pixels. Default 1280 × 720.</summary>
-    public Vector2 ScreenSize = new(1280f, 720f);
-
     /// <summary>Window pixels, (0, 0) top-left.</summary>
     public Vector2 MousePosition;
 
@@ -37,7 +34,7 @@ public sealed class RawInput
 
     internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
-    /// <summary>Resets everything but the screen size to "nothing pressed".</summary>
+    /// <summary>Resets everything to "nothing pressed".</summary>
     public void Clear()
     {
         MousePosition = Vector2.Zero;

@@ -15,9 +15,6 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] mouseButtons = new bool[RawInput.MouseButtonCount];
     private readonly bool[] keys = new bool[RawInput.KeyCount];
 
-    /// <summary>Reported window size. Default 1280 × 720.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
-
     /// <summary>Window pixels, (0, 0) top-left.</summary>
     public Vector2 MousePosition { get; set; }
 
@@ -105,7 +102,6 @@ public sealed class ScriptedInput : IInputSource
     public void Read(RawInput state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        state.ScreenSize = ScreenSize;
         state.MousePosition = MousePosition;
         state.HasMouse = HasMouse;
         state.MouseWheel = MouseWheel;

@@ -7,7 +7,7 @@ namespace Shatterdoll.Engine;
 public sealed class Toggle : UiSelectable
 {
     /// <summary>Run with the new state whenever <see cref="isOn"/> changes once the toggle is awake.</summary>
-    public UiEvent<bool> onValueChanged = new();
+    public EngineEvent<bool> onValueChanged = new();
 
     /// <summary>The check mark, enabled while on. Default none.</summary>
     public UiGraphic? graphic;

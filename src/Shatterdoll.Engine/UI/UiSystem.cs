@@ -39,19 +39,19 @@ public sealed partial class UiSystem : WorldSystem
     }
 
     /// <summary>Lays out every canvas now (the system does so at the start and end of each frame).</summary>
-    public void Layout() => LayoutCanvases(Input().ScreenSize);
+    public void Layout() => LayoutCanvases(ScreenSize);
 
     protected internal override void BeginFrame()
     {
         var input = Input();
         input.Refresh();
-        LayoutCanvases(input.ScreenSize);
+        LayoutCanvases(ScreenSize);
         RoutePointers(input);
     }
 
     protected internal override void EndFrame()
     {
-        LayoutCanvases(Input().ScreenSize);
+        LayoutCanvases(ScreenSize);
         commands.Clear();
         foreach (var g in drawOrder)
         {
@@ -69,6 +69,8 @@ public sealed partial class UiSystem : WorldSystem
     }
 
     internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+
+    private static Vector2 ScreenSize => new(Screen.Width, Screen.Height);
 
     private InputSystem Input() => World.RequireSystem<InputSystem>();
 }

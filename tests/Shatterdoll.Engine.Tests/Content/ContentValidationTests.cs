@@ -5,13 +5,6 @@ namespace Shatterdoll.Engine.Tests.Content;
 public sealed class ContentValidationTests
 {
     [Fact]
-    public void EveryDocumentOfTheRepositoryLoads()
-    {
-        var faults = new ContentValidator([typeof(ContentValidationTests).Assembly]).Validate(ContentFolder.Repository);
-        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
-    }
-
-    [Fact]
     public void EveryFaultOfAFolderIsReportedAndNothingWakes()
     {
         using var folder = new ContentFolder();

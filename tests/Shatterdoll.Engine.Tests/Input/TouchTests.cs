@@ -121,6 +121,5 @@ public class TouchTests
         Assert.Equal(0, Engine.Input.TouchCount);
         Assert.False(Engine.Input.GetMouseButton(0));
         Assert.False(Engine.Input.IsOverUi(0));
-        Assert.Equal(new Vector2(1280, 720), Engine.Input.ScreenSize);
     }
 }

@@ -4,82 +4,71 @@ namespace Shatterdoll.Engine.Tests.UI;
 
 public class EventTests
 {
-    internal sealed class Menu : Component
-    {
-        public readonly List<string> calls = [];
-
-        public void Toggle() => calls.Add("Toggle");
-
-        public void Load(int index) => calls.Add($"Load {index}");
-
-        public void MusicChanged(bool on) => calls.Add($"Music {on}");
-
-        public void Broken() => throw new InvalidOperationException("boom");
-    }
-
-    [Fact]
-    public void Bindings_call_methods_by_name_with_fixed_or_event_arguments()
-    {
-        using var world = new World();
-        var menu = new SceneObject(world, "Menu").AddComponent<Menu>();
-        var click = new UiEvent();
-        click.Bind(menu, "Toggle");
-        click.Bind(menu, "Load", "3");
-        var changed = new UiEvent<bool>();
-        changed.Bind(menu, "MusicChanged");
-        changed.Bind(menu, "Toggle");
-
-        click.Invoke();
-        changed.Invoke(false);
-
-        Assert.Equal(["Toggle", "Load 3", "Music False", "Toggle"], menu.calls);
-    }
-
-    [Fact]
-    public void Broken_bindings_and_listeners_are_logged_and_the_rest_still_run()
-    {
-        using var world = new World();
-        var menu = new SceneObject(world, "Menu").AddComponent<Menu>();
-        var click = new UiEvent();
-        click.Bind(menu, "Missing");
-        click.Bind(menu, "Load", "three");
-        click.Bind(menu, "Broken");
-        click.AddListener(() => throw new InvalidOperationException("listener"));
-        click.Bind(menu, "Toggle");
-        using var log = Log.Record();
-
-        click.Invoke();
-        click.Invoke();
-
-        Assert.Equal(["Toggle", "Toggle"], menu.calls);
-        // Unresolvable bindings are reported once; failures of calls that ran, every time.
-        Assert.Single(log.Errors, e => e.Contains("no method Missing"));
-        Assert.Single(log.Errors, e => e.Contains("\"three\""));
-        Assert.Equal(2, log.Errors.Count(e => e.Contains("boom")));
-        Assert.Equal(2, log.Errors.Count(e => e.Contains("listener")));
-    }
-
     [Fact]
     public void A_copied_button_calls_the_copy_of_its_target_and_drops_code_listeners()
     {
         using var world = new World();
         var template = new SceneObject(world, "Entry");
-        var menu = template.AddComponent<Menu>();
+        var menu = template.AddComponent<MenuProbe>();
         var button = template.AddComponent<Button>();
-        button.onClick.Bind(menu, "Toggle");
+        button.onClick.SetPersistentCalls([new EngineEventCall(menu, typeof(MenuProbe).GetMethod(nameof(MenuProbe.Toggle))!, EngineEventCallMode.NoArguments, null)]);
         var codeClicks = 0;
         button.onClick.AddListener(() => codeClicks++);
 
         var copy = world.Instantiate(template);
         copy.GetComponent<Button>()!.SimulateClick();
 
-        Assert.Equal(["Toggle"], copy.GetComponent<Menu>()!.calls);
+        Assert.Equal(["Toggle"], copy.GetComponent<MenuProbe>()!.calls);
         Assert.Empty(menu.calls);
         Assert.Equal(0, codeClicks);
         Assert.Equal(0, copy.GetComponent<Button>()!.onClick.ListenerCount);
+        Assert.Same(copy.GetComponent<MenuProbe>(), copy.GetComponent<Button>()!.onClick.GetPersistentTarget(0));
         button.SimulateClick();
         Assert.Equal(["Toggle"], menu.calls);
         Assert.Equal(1, codeClicks);
+    }
+
+    [Fact]
+    public void A_menu_document_binds_clicks_toggles_sprites_and_clips()
+    {
+        using var folder = new Content.ContentFolder();
+        folder.Write("images/Weapons/Images/Axe.png", string.Empty).Write("sounds/ButtonClick.wav", string.Empty);
+        File.WriteAllBytes(Path.Combine(folder.Root, "images/Weapons/Images/Axe.png"), TestPng.Bytes(40, 20));
+        File.WriteAllBytes(Path.Combine(folder.Root, "sounds/ButtonClick.wav"), Audio.SoundFiles.Wav(1, 1000, 16, new byte[200]));
+        var script = new ScriptedInput();
+        using var world = new World();
+        world.AddSystem(new InputSystem(script));
+        world.AddSystem(new AudioSystem(new NullAudioDevice()));
+
+        var roots = ContentLoader.LoadScene(world, """
+            { "objects": [
+              { "name": "Menu", "components": [ { "type": "MenuProbe" }, { "type": "Canvas" },
+                                                { "type": "AudioSource", "settings": { "clip": "ButtonClick", "playOnAwake": false } } ],
+                "children": [
+                  { "name": "Level3", "components": [
+                      { "type": "UiRect", "settings": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "sizeDelta": [200, 100] } },
+                      { "type": "Image", "settings": { "sprite": "Weapons/Images/Axe", "preserveAspect": true } },
+                      { "type": "Button", "settings": { "onClick": [ { "target": "Menu", "component": "MenuProbe", "method": "Load", "argument": 3 } ] } } ] },
+                  { "name": "Music", "components": [
+                      { "type": "UiRect", "settings": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "anchoredPosition": [0, 200], "sizeDelta": [50, 50] } },
+                      { "type": "Image" },
+                      { "type": "Toggle", "settings": { "isOn": false, "onValueChanged": [ { "target": "Menu", "component": "MenuProbe", "method": "MusicChanged" } ] } } ] } ] }
+            ] }
+            """);
+        world.RunFrame(0.02f);
+        var menu = roots[0].GetComponent<MenuProbe>()!;
+
+        foreach (var p in new[] { new Vector2(20, 20), new Vector2(20, 220) })
+        {
+            script.Press(0, p);
+            world.RunFrame(0.02f);
+            script.Release(0);
+            world.RunFrame(0.02f);
+        }
+
+        Assert.Equal(["Load 3", "Music True"], menu.calls);
+        Assert.Equal("Axe", roots[0].Node.Find("Level3")!.SceneObject.GetComponent<Image>()!.sprite!.Name);
+        Assert.Equal(0.1f, roots[0].GetComponent<AudioSource>()!.clip!.Length, 5);
     }
 
     [Fact]

@@ -7,7 +7,9 @@ internal sealed class UiFixture : IDisposable
 {
     public UiFixture(Vector2? screen = null)
     {
-        Script = new ScriptedInput { ScreenSize = screen ?? new Vector2(1280, 720) };
+        var size = screen ?? new Vector2(1280, 720);
+        Screen.SetSize((int)size.X, (int)size.Y);
+        Script = new ScriptedInput();
         World = new World();
         World.AddSystem(new InputSystem(Script));
         CanvasObject = new SceneObject(World, "Canvas");
@@ -49,5 +51,9 @@ internal sealed class UiFixture : IDisposable
         World.RunFrame(0.02f);
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        Screen.SetSize(1280, 720);
+    }
 }

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Shatterdoll.Engine;
+using Shatterdoll.Engine.Jobs;
+
+namespace Shardwell;
+
+/// <summary>
+/// Runs one nearest-fragment search (<see cref="FragmentJob"/>) on a worker over a copy of the
+/// fragment table's world positions. Protocol: construct (schedules at once), optionally poll
+/// <see cref="IsCompleted"/> once per frame, take <see cref="GetFragments"/>, <see cref="Dispose"/>.
+/// Owns both native arrays until the result is taken or Dispose runs; finaliser as safety net.
+/// </summary>
+public sealed class FragmentBuilder : IDisposable
+{
+    private readonly FragmentJob job;
+    private readonly JobHandle jobHandle;
+    private bool disposed;
+    private int[]? result;
+
+    /// <summary>
+    /// Searches the <paramref name="_getCount"/> fragments of table <paramref name="frag"/> nearest
+    /// <paramref name="targetPoint"/> (world space). Null entries and nodes of destroyed objects
+    /// are empty places and never chosen.
+    /// </summary>
+    public FragmentBuilder(Node?[] frag, int _getCount, Vector3 targetPoint)
+        : this(PositionsOf(frag), _getCount, targetPoint)
+    {
+    }
+
+    /// <summary>
+    /// Searches the <paramref name="getCount"/> entries of <paramref name="positions"/> (world
+    /// space, by table position; <see cref="FragmentJob.EmptyPlace"/> for empty places) nearest
+    /// <paramref name="targetPoint"/>.
+    /// </summary>
+    public FragmentBuilder(ReadOnlySpan<Vector3> positions, int getCount, Vector3 targetPoint)
+    {
+        if (getCount < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(getCount), getCount, "A fragment search looks for at least 1 fragment.");
+        }
+
+        var output = new NativeArray<int>(getCount, Allocator.Persistent, NativeArrayOptions.UninitializedMemory);
+        output.AsSpan().Fill(-1);
+        job = new FragmentJob
+        {
+            positions = new NativeArray<Vector3>(positions, Allocator.Persistent),
+            outputIndex = output,
+            targetPoint = targetPoint,
+            getCount = getCount,
+        };
+
+        // One batch over the whole table: one worker inserts the fragments in ascending order.
+        jobHandle = job.ScheduleSequential(positions.Length);
+    }
+
+    ~FragmentBuilder()
+    {
+        if (!disposed)
+        {
+#if DEBUG
+            Log.Warning("FragmentBuilder was never disposed; the finaliser released its buffers. Dispose builders once the fragments are taken.");
+#endif
+            Release();
+        }
+    }
+
+    /// <summary>The job as scheduled.</summary>
+    public FragmentJob fragmentJob => job;
+
+    /// <summary>The scheduled job's handle.</summary>
+    public JobHandle handle => jobHandle;
+
+    /// <summary>True once Dispose has run.</summary>
+    public bool IsDisposed => disposed;
+
+    /// <summary>True once the search has finished (or the builder is disposed); never blocks.</summary>
+    public bool IsCompleted() => disposed || jobHandle.IsCompleted;
+
+    /// <summary>
+    /// Waits for the search (blocking if it still runs), frees both native arrays and returns the
+    /// table positions found, nearest first, -1 in places not filled. Later calls return the same
+    /// values again until Dispose; a failure of the job is rethrown.
+    /// </summary>
+    public int[] GetFragments()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (result is null)
+        {
+            try
+            {
+                jobHandle.Complete();
+                result = job.outputIndex.ToArray();
+            }
+            finally
+            {
+                job.positions?.Dispose();
+                job.outputIndex?.Dispose();
+            }
+        }
+
+        return (int[])result.Clone();
+    }
+
+    /// <summary>Waits for the search and frees whatever native arrays are still allocated; safe to call again.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        Release();
+        GC.SuppressFinalize(this);
+    }
+
+    private static Vector3[] PositionsOf(Node?[] frag)
+    {
+        ArgumentNullException.ThrowIfNull(frag);
+        var positions = new Vector3[frag.Length];
+        for (var i = 0; i < frag.Length; i++)
+        {
+            var node = frag[i];
+            positions[i] = node is null || node.SceneObject.IsDestroyed ? FragmentJob.EmptyPlace : node.Position;
+        }
+
+        return positions;
+    }
+
+    private void Release()
+    {
+        disposed = true;
+        try
+        {
+            jobHandle.Complete();
+        }
+#pragma warning disable CA1031 // The owner dropped this search; a job failure has nothing left to spoil.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+        }
+
+        job.positions?.Dispose();
+        job.outputIndex?.Dispose();
+    }
+}

@@ -1,0 +1,32 @@
+namespace Shatterdoll.App;
+
+/// <summary>What the command line asked for; see <see cref="CommandLine.Usage"/>.</summary>
+public sealed record AppOptions
+{
+    /// <summary>Run without a window (the null backend). Default false.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seconds every frame advances by, instead of the measured frame time; null measures.</summary>
+    public float? FixedDeltaTime { get; init; }
+
+    /// <summary>PNG file the last frame is written to; null for none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Build index of the scene to load first. Default 0.</summary>
+    public int Scene { get; init; }
+
+    /// <summary>Seed of the game's random numbers; null leaves them unseeded.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Directory of the settings file; null picks the user's default.</summary>
+    public string? ProfileDirectory { get; init; }
+
+    /// <summary>Development mode: progress messages on the console and the frame-rate overlay. Default false.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>Print the usage and exit. Default false.</summary>
+    public bool Help { get; init; }
+}

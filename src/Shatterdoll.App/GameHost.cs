@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using Shatterdoll.Engine;
+using Shatterdoll.Engine.Raylib;
+
+namespace Shatterdoll.App;
+
+/// <summary>
+/// Runs the game from parsed options: picks the backend, opens the settings store, loads the first
+/// scene and runs the frame loop until the window closes, the game quits or the frame count is
+/// reached; then writes the screenshot, shuts the world down (quit hooks, then the settings are
+/// saved) and closes the window.
+/// </summary>
+public sealed class GameHost
+{
+    /// <summary>
+    /// Loads a scene by build index into the world; false when there is no such scene. Until scenes
+    /// come from the content folder this builds the placeholder scene in code.
+    /// </summary>
+    // SCENE SEAM: switch to the content scene manager here, e.g.
+    // (world, index) => { SceneManager.LoadSceneNow(index); return true; }
+    public Func<World, int, bool> LoadScene { get; init; } = PlaceholderScene.Load;
+
+    /// <summary>Makes the window backend; the default opens the Raylib window with the modules of <see cref="WindowModules"/>.</summary>
+    public Func<AppOptions, IBackend> CreateWindowBackend { get; init; } = static o => new RaylibBackend(WindowModules(o));
+
+    /// <summary>Modules of the window backend in the order they run (input first, overlays last).</summary>
+    public static IEnumerable<IRaylibModule> WindowModules(AppOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        // MODULE SEAM: the input, audio and UI modules join here, e.g.
+        // yield return new RaylibInput(); yield return new RaylibAudio(); yield return new RaylibUi();
+        if (options.Dev)
+        {
+            yield return new DevOverlay();
+        }
+    }
+
+    public int Run(AppOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        Log.ConsoleLevel = options.Dev ? LogLevel.Info : LogLevel.Warning;
+        if (options.Seed is { } seed)
+        {
+            Rng.Seed(seed);
+        }
+
+        if (!PackedFiles.IsInitialised && Directory.Exists(Path.Combine(AppContext.BaseDirectory, PackedFiles.DefaultFolderName)))
+        {
+            PackedFiles.Initialise();
+        }
+
+        IBackend backend;
+        try
+        {
+            backend = options.Headless ? new NullBackend() : CreateWindowBackend(options);
+        }
+        catch (InvalidOperationException e)
+        {
+            stderr.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+
+        // SETTINGS SEAM: the store of the profile directory is the game's store for the whole run.
+        var store = SettingsStore.Open(options.ProfileDirectory);
+        using var settingsScope = SettingsStore.Use(store);
+        using var world = new World(backend);
+        world.Quitting += () => store.Save();
+
+        ConsoleCancelEventHandler cancel = (_, e) =>
+        {
+            // Ctrl+C ends the run like closing the window: quit hooks run and the settings are saved.
+            e.Cancel = true;
+            world.Quit();
+        };
+        Console.CancelKeyPress += cancel;
+        try
+        {
+            if (!LoadScene(world, options.Scene))
+            {
+                stderr.WriteLine($"error: there is no scene with build index {options.Scene}");
+                return 1;
+            }
+
+            RunLoop(world, backend, options);
+            if (options.ScreenshotPath is { } path)
+            {
+                backend.SaveScreenshot(path);
+                Log.Info($"Screenshot written to {Path.GetFullPath(path)}");
+            }
+
+            world.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= cancel;
+        }
+    }
+
+    private static void RunLoop(World world, IBackend backend, AppOptions options)
+    {
+        var frames = 0;
+        // A headless run with no frame count is paced like the window; a counted one runs flat out.
+        var pace = !backend.HasWindow && options.Frames is null;
+        var clock = Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        while (!world.QuitRequested && !backend.CloseRequested && (options.Frames is not { } limit || frames < limit))
+        {
+            float dt;
+            if (options.FixedDeltaTime is { } fixedDt)
+            {
+                dt = fixedDt;
+            }
+            else if (backend.HasWindow)
+            {
+                dt = backend.MeasureFrameSeconds();
+                // The first frame has no previous one to measure against.
+                dt = dt > 0f ? dt : 1f / Math.Max(1, world.Clock.TargetFrameRate);
+            }
+            else
+            {
+                var now = clock.Elapsed;
+                dt = frames == 0 ? 1f / Math.Max(1, world.Clock.TargetFrameRate) : (float)(now - last).TotalSeconds;
+                last = now;
+            }
+
+            world.RunFrame(dt);
+            frames++;
+            if (pace)
+            {
+                var target = TimeSpan.FromSeconds(frames / (double)Math.Max(1, world.Clock.TargetFrameRate));
+                var wait = target - clock.Elapsed;
+                if (wait > TimeSpan.Zero)
+                {
+                    Thread.Sleep(wait);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Shatterdoll.Engine.Raylib;
+
+/// <summary>
+/// The GPU copies of the game's meshes: uploaded on first use and again whenever a mesh's version
+/// changes, split into 16-bit parts, and freed once a mesh has not been drawn for a while (its
+/// object was destroyed or hidden).
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> stale = [];
+
+    /// <summary>Meshes with a GPU copy.</summary>
+    public int Count => entries.Count;
+
+    /// <summary>The drawable parts of a mesh (none for an empty mesh), uploading it if needed.</summary>
+    public IReadOnlyList<RlMesh> Get(Mesh mesh, int frame)
+    {
+        if (!entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry();
+            entries.Add(mesh, entry);
+        }
+        else if (entry.Version != mesh.Version)
+        {
+            entry.Unload();
+        }
+
+        if (!entry.Loaded)
+        {
+            entry.Load(mesh);
+        }
+
+        entry.LastUsed = frame;
+        return entry.Parts;
+    }
+
+    /// <summary>Frees the copies of meshes not drawn in the last idleFrames frames.</summary>
+    public void Sweep(int frame, int idleFrames)
+    {
+        foreach (var (mesh, entry) in entries)
+        {
+            if (frame - entry.LastUsed > idleFrames)
+            {
+                stale.Add(mesh);
+            }
+        }
+
+        foreach (var mesh in stale)
+        {
+            entries[mesh].Unload();
+            entries.Remove(mesh);
+        }
+
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values)
+        {
+            entry.Unload();
+        }
+
+        entries.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public List<RlMesh> Parts { get; } = [];
+
+        public int Version { get; private set; }
+
+        public bool Loaded { get; private set; }
+
+        public int LastUsed { get; set; }
+
+        public void Load(Mesh mesh)
+        {
+            Version = mesh.Version;
+            Loaded = true;
+            var vertices = mesh.Vertices;
+            var count = vertices.Length;
+            var normals = mesh.Normals.Length == count ? mesh.Normals : Computed(mesh);
+            var colors = mesh.Colors.Length == count ? mesh.Colors : null;
+            var uv = mesh.Uv.Length == count ? mesh.Uv : null;
+            foreach (var part in MeshSplitter.Split(mesh))
+            {
+                var m = new RlMesh
+                {
+                    VertexCount = part.VertexCount,
+                    TriangleCount = part.Indices.Length / 3,
+                };
+                var n = part.VertexCount;
+                m.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+                m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+                m.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+                m.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
+                m.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(part.Indices.Length * sizeof(ushort)));
+                for (var i = 0; i < n; i++)
+                {
+                    var s = part.SourceIndex(i);
+                    var v = vertices[s];
+                    var nn = normals[s];
+                    m.Vertices[(i * 3) + 0] = v.X;
+                    m.Vertices[(i * 3) + 1] = v.Y;
+                    m.Vertices[(i * 3) + 2] = v.Z;
+                    m.Normals[(i * 3) + 0] = nn.X;
+                    m.Normals[(i * 3) + 1] = nn.Y;
+                    m.Normals[(i * 3) + 2] = nn.Z;
+                    var t = uv is null ? Vector2.Zero : uv[s];
+                    m.TexCoords[(i * 2) + 0] = t.X;
+                    m.TexCoords[(i * 2) + 1] = t.Y;
+                    var c = colors is null ? Color.White : colors[s];
+                    m.Colors[(i * 4) + 0] = ToByte(c.R);
+                    m.Colors[(i * 4) + 1] = ToByte(c.G);
+                    m.Colors[(i * 4) + 2] = ToByte(c.B);
+                    m.Colors[(i * 4) + 3] = ToByte(c.A);
+                }
+
+                part.Indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, part.Indices.Length));
+                // The CPU arrays stay with the mesh: raylib draws indexed only while they exist,
+                // and UnloadMesh frees them together with the GPU buffers.
+                Raylib_cs.Raylib.UploadMesh(ref m, false);
+                Parts.Add(m);
+            }
+        }
+
+        public void Unload()
+        {
+            foreach (var part in Parts)
+            {
+                Raylib_cs.Raylib.UnloadMesh(part);
+            }
+
+            Parts.Clear();
+            Loaded = false;
+        }
+
+        private static Vector3[] Computed(Mesh mesh)
+        {
+            var normals = new Vector3[mesh.VertexCount];
+            Mesh.ComputeNormals(mesh.Vertices, mesh.Triangles, normals);
+            return normals;
+        }
+
+        private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    }
+}

@@ -1,0 +1,224 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Shatterdoll.Engine.Raylib;
+
+/// <summary>
+/// The window backend: a resizable 1280 x 720 window titled "Shatterdoll" (4x multisampling where
+/// the display offers it) that draws every enabled renderer lit by the scene's lights with
+/// shadows from the main light, then the particles as camera-facing squares, then the modules'
+/// overlays, and presents the frame. Modules (input, audio, UI) plug in through
+/// <see cref="IRaylibModule"/> in the order given.
+/// </summary>
+public sealed partial class RaylibBackend : IBackend
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string WindowTitle = "Shatterdoll";
+
+    // Meshes not drawn for this many frames lose their GPU copy; checked every SweepInterval frames.
+    private const int IdleFramesBeforeFree = 120;
+    private const int SweepInterval = 60;
+
+    private readonly IRaylibModule[] modules;
+    private readonly GpuMeshCache meshes = new();
+    private readonly TextureCache textures = new();
+    private World? initialisedFor;
+    private World? lastDrawn;
+    private int frame;
+    private int targetFps = -1;
+    private bool disposed;
+
+    /// <summary>Opens the window; throws when no display can be opened (run headless instead).</summary>
+    public RaylibBackend(params IEnumerable<IRaylibModule> modules)
+    {
+        ArgumentNullException.ThrowIfNull(modules);
+        this.modules = [.. modules];
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set): run under xvfb-run, or pass --headless.");
+        }
+
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Rl.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 display?); pass --headless to run without one.");
+        }
+
+        // Escape belongs to the game's menus, not to a silent quit.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        LoadScenePass();
+        LoadShadowPass();
+        LoadParticlePass();
+    }
+
+    public string Name => "raylib";
+
+    public bool HasWindow => true;
+
+    public bool CloseRequested => !disposed && Rl.WindowShouldClose();
+
+    /// <summary>Meshes that currently have a GPU copy (for diagnostics and tests).</summary>
+    public int UploadedMeshCount => meshes.Count;
+
+    public float MeasureFrameSeconds() => Rl.GetFrameTime();
+
+    public void BeginFrame(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ThrowIfDisposed();
+        if (!ReferenceEquals(initialisedFor, world))
+        {
+            initialisedFor = world;
+            foreach (var m in modules)
+            {
+                Guard(m, "Initialise", () => m.Initialise(world));
+            }
+        }
+
+        if (world.Clock.TargetFrameRate != targetFps)
+        {
+            targetFps = world.Clock.TargetFrameRate;
+            Rl.SetTargetFPS(Math.Max(0, targetFps));
+        }
+
+        Screen.SetSize(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
+        foreach (var m in modules)
+        {
+            Guard(m, "BeginFrame", () => m.BeginFrame(world));
+        }
+    }
+
+    public void Render(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ThrowIfDisposed();
+        DrawFrame(world);
+        Rl.EndDrawing();
+        lastDrawn = world;
+        frame++;
+        if (frame % SweepInterval == 0)
+        {
+            meshes.Sweep(frame, IdleFramesBeforeFree);
+        }
+    }
+
+    /// <summary>
+    /// Writes the last frame as a PNG file at exactly this path (folders are created). The frame is
+    /// drawn again from the unchanged world and read back before it is presented, because the
+    /// presented picture cannot be read reliably.
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ThrowIfDisposed();
+        var world = lastDrawn ?? throw new InvalidOperationException("No frame has been drawn yet; run a frame before saving a screenshot.");
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        DrawFrame(world);
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            // raylib picks the encoder by extension; it must be .png whatever the caller's name.
+            var target = full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? full : full + ".tmp.png";
+            if (!Rl.ExportImage(image, target))
+            {
+                throw new IOException($"The screenshot could not be written to '{full}'.");
+            }
+
+            if (!ReferenceEquals(target, full))
+            {
+                File.Move(target, full, overwrite: true);
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+            Rl.EndDrawing();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        foreach (var m in modules)
+        {
+            Guard(m, "Dispose", m.Dispose);
+        }
+
+        meshes.Dispose();
+        textures.Dispose();
+        UnloadParticlePass();
+        UnloadShadowPass();
+        UnloadScenePass();
+        Rl.CloseWindow();
+    }
+
+    private static void Guard(IRaylibModule module, string step, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{module.GetType().Name}.{step} failed: {e}");
+        }
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    private void DrawFrame(World world)
+    {
+        var scene = world.GetSystem<RenderSystem>();
+        var camera = scene is null ? null : MainCameraOf(world);
+        Rl.BeginDrawing();
+        if (camera is not null && scene is not null)
+        {
+            var light = scene.MainLight;
+            var shadows = light is not null && light.shadows != LightShadows.None && DrawShadowMap(scene, light, camera);
+            Rl.ClearBackground(ToRl(camera.clearColor));
+            DrawScene(scene, camera, light, shadows);
+            DrawParticles(world.GetSystem<ParticleSystem>(), camera);
+            EndScene();
+        }
+        else
+        {
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+        }
+
+        foreach (var m in modules)
+        {
+            Guard(m, "DrawOverlay", () => m.DrawOverlay(world));
+        }
+    }
+
+    private static Camera? MainCameraOf(World world)
+    {
+        // Camera.Main reads the current world; the frame drawn may belong to another one.
+        var current = World.Current;
+        World.Current = world;
+        try
+        {
+            return Camera.Main;
+        }
+        finally
+        {
+            World.Current = current;
+        }
+    }
+
+    private static Raylib_cs.Color ToRl(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,154 @@
+namespace Shatterdoll.Engine.Raylib;
+
+/// <summary>GLSL 3.30 sources of the lit scene pass and the shadow depth pass.</summary>
+internal static class ShaderSources
+{
+    /// <summary>Most lights besides the main one that reach a surface.</summary>
+    public const int MaxLights = 8;
+
+    /// <summary>Texture unit of the shadow map (raylib's material maps start at 0).</summary>
+    public const int ShadowMapSlot = 10;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int useVertexColor;
+        uniform int unlit;
+        uniform int receiveShadows;
+
+        uniform vec3 ambient;
+        uniform vec3 sunDirection;   // the way the main light travels
+        uniform vec3 sunColor;       // colour times intensity; black without a main light
+        uniform int shadowsOn;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;   // one shadow-map texel in texture coordinates
+        uniform float normalOffset;  // world units the lookup moves off the surface
+        uniform int pcfRadius;
+
+        uniform int lightCount;
+        uniform vec4 lightPosition[MAX_LIGHTS];   // xyz position, w 1 for point lights, 0 for directional
+        uniform vec4 lightDirection[MAX_LIGHTS];  // xyz travel direction, w range
+        uniform vec3 lightColor[MAX_LIGHTS];
+
+        out vec4 finalColor;
+
+        float sunVisibility(vec3 n, float ndl)
+        {
+            vec4 ls = lightVP * vec4(fragPosition + n * normalOffset, 1.0);
+            vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = 0.0004 + 0.0016 * (1.0 - ndl);
+            float lit = 0.0;
+            float count = 0.0;
+            for (int x = -pcfRadius; x <= pcfRadius; x++)
+            {
+                for (int y = -pcfRadius; y <= pcfRadius; y++)
+                {
+                    float d = texture(shadowMap, c.xy + vec2(x, y) * shadowTexel).r;
+                    lit += (c.z - bias > d) ? 0.0 : 1.0;
+                    count += 1.0;
+                }
+            }
+            return lit / count;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            if (useVertexColor == 1) base *= fragColor;
+            if (unlit == 1)
+            {
+                finalColor = base;
+                return;
+            }
+
+            vec3 n = normalize(fragNormal);
+            // The world's front faces wind clockwise, which OpenGL calls back faces.
+            if (gl_FrontFacing) n = -n;
+
+            // A little of the light's direction in the ambient term keeps the sides of a voxel
+            // model apart where no light reaches them.
+            vec3 light = ambient * (0.82 + 0.18 * n.y - 0.06 * abs(n.x));
+            float ndl = max(dot(n, -sunDirection), 0.0);
+            if (ndl > 0.0)
+            {
+                float visible = (shadowsOn == 1 && receiveShadows == 1) ? sunVisibility(n, ndl) : 1.0;
+                light += sunColor * ndl * visible;
+            }
+
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 toLight;
+                float fade = 1.0;
+                if (lightPosition[i].w > 0.5)
+                {
+                    vec3 d = lightPosition[i].xyz - fragPosition;
+                    float dist = length(d);
+                    toLight = d / max(dist, 0.0001);
+                    float r = clamp(1.0 - (dist * dist) / (lightDirection[i].w * lightDirection[i].w), 0.0, 1.0);
+                    fade = r * r;
+                }
+                else
+                {
+                    toLight = -lightDirection[i].xyz;
+                }
+                light += lightColor[i] * max(dot(n, toLight), 0.0) * fade;
+            }
+
+            finalColor = vec4(base.rgb * light, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+}

@@ -1,0 +1,427 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Hooks = Shatterdoll.Engine.Component.PhysicsHooks;
+
+namespace Shatterdoll.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly object filterLock = new();
+    private readonly Dictionary<ulong, ContactPair> contactPairs = [];
+    private readonly List<ContactPair> activeContacts = [];
+    private readonly Stack<ContactPair> contactPool = new();
+    private readonly Dictionary<ulong, TriggerPair> triggerPairs = [];
+    private readonly List<TriggerPair> activeTriggers = [];
+    private readonly Stack<TriggerPair> triggerPool = new();
+    private readonly List<(ContactPair Pair, Hooks Hook)> contactEvents = [];
+    private readonly List<(TriggerPair Pair, Hooks Hook)> triggerEvents = [];
+    private readonly Collision collision = new();
+    private Component[] targets = new Component[16];
+
+    /// <summary>Pairs of colliders touching after the last step.</summary>
+    public int ContactPairCount => activeContacts.Count;
+
+    private void BeginTriggerStep()
+    {
+        // Trigger overlaps are recorded by the narrow-phase filter during the step, tagged with StepCount.
+    }
+
+    private void RecordTrigger(Collider a, Collider b)
+    {
+        var key = PairKey(a.Id, b.Id);
+        if (!triggerPairs.TryGetValue(key, out var pair))
+        {
+            pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
+            pair.A = a;
+            pair.B = b;
+            pair.IsNew = true;
+            triggerPairs.Add(key, pair);
+            activeTriggers.Add(pair);
+        }
+
+        pair.LastSeen = StepCount;
+    }
+
+    private void DispatchEvents()
+    {
+        GatherContacts();
+        GatherTriggers();
+
+        foreach (var (pair, hook) in contactEvents)
+        {
+            SendCollision(pair, hook);
+        }
+
+        foreach (var (pair, hook) in triggerEvents)
+        {
+            SendTrigger(pair, hook);
+        }
+
+        foreach (var (pair, hook) in contactEvents)
+        {
+            if (hook == Hooks.CollisionExit)
+            {
+                pair.A = pair.B = null!;
+                contactPool.Push(pair);
+            }
+        }
+
+        foreach (var (pair, hook) in triggerEvents)
+        {
+            if (hook == Hooks.TriggerExit)
+            {
+                pair.A = pair.B = null!;
+                triggerPool.Push(pair);
+            }
+        }
+
+        contactEvents.Clear();
+        triggerEvents.Clear();
+    }
+
+    private void GatherContacts()
+    {
+        var raw = Jitter.RawData;
+        foreach (ref var cd in raw.ActiveContacts)
+        {
+            See(ref cd, awake: true);
+        }
+
+        foreach (ref var cd in raw.InactiveContacts)
+        {
+            See(ref cd, awake: false);
+        }
+
+        for (var i = activeContacts.Count - 1; i >= 0; i--)
+        {
+            var pair = activeContacts[i];
+            if (pair.LastSeen != StepCount)
+            {
+                contactPairs.Remove(PairKey(pair.A.Id, pair.B.Id));
+                activeContacts[i] = activeContacts[^1];
+                activeContacts.RemoveAt(activeContacts.Count - 1);
+                pair.Count = 0;
+                if (Listens(pair.A, pair.B, Hooks.CollisionExit))
+                {
+                    contactEvents.Add((pair, Hooks.CollisionExit));
+                }
+                else
+                {
+                    pair.A = pair.B = null!;
+                    contactPool.Push(pair);
+                }
+            }
+            else if (pair.IsNew)
+            {
+                pair.IsNew = false;
+                if (Listens(pair.A, pair.B, Hooks.CollisionEnter))
+                {
+                    contactEvents.Add((pair, Hooks.CollisionEnter));
+                }
+            }
+            else if (pair.Awake && Listens(pair.A, pair.B, Hooks.CollisionStay))
+            {
+                contactEvents.Add((pair, Hooks.CollisionStay));
+            }
+        }
+    }
+
+    private void See(ref ContactData cd, bool awake)
+    {
+        if ((cd.UsageMask & ContactData.MaskContactAll) == 0 ||
+            !shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2))
+        {
+            return;
+        }
+
+        var key = PairKey(c1.Id, c2.Id);
+        if (!contactPairs.TryGetValue(key, out var pair))
+        {
+            pair = contactPool.Count > 0 ? contactPool.Pop() : new ContactPair();
+            pair.A = c1;
+            pair.B = c2;
+            pair.IsNew = true;
+            contactPairs.Add(key, pair);
+            activeContacts.Add(pair);
+        }
+
+        pair.LastSeen = StepCount;
+        pair.Awake = awake;
+        if (!awake || !Listens(pair.A, pair.B, Hooks.Collision))
+        {
+            return;
+        }
+
+        // Jitter's normal points from its first body towards its second; keep ours pointing towards B.
+        var flip = !ReferenceEquals(c2, pair.B);
+        var p1 = (Vector3)cd.Body1.Data.Position;
+        var p2 = (Vector3)cd.Body2.Data.Position;
+        var count = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            if ((cd.UsageMask & (1u << i)) == 0)
+            {
+                continue;
+            }
+
+            ref var c = ref ContactAt(ref cd, i);
+            var a = p1 + (Vector3)c.RelativePosition1;
+            var b = p2 + (Vector3)c.RelativePosition2;
+            var n = (Vector3)c.Normal;
+            pair.Points[count] = (a + b) * 0.5f;
+            pair.Separations[count] = Vector3.Dot(b - a, n);
+            pair.Normals[count] = flip ? -n : n;
+            pair.Impulses[count] = c.Impulse;
+            count++;
+        }
+
+        pair.Count = count;
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData cd, int i)
+    {
+        switch (i)
+        {
+            case 0:
+                return ref cd.Contact0;
+            case 1:
+                return ref cd.Contact1;
+            case 2:
+                return ref cd.Contact2;
+            default:
+                return ref cd.Contact3;
+        }
+    }
+
+    private void GatherTriggers()
+    {
+        for (var i = activeTriggers.Count - 1; i >= 0; i--)
+        {
+            var pair = activeTriggers[i];
+            if (pair.LastSeen != StepCount)
+            {
+                // Resting pairs are not tested while both sides sleep or stand still; they still overlap.
+                if (pair.A.Shape is not null && pair.B.Shape is not null && pair.A.IsActiveAndEnabled && pair.B.IsActiveAndEnabled &&
+                    !IsAwake(pair.A) && !IsAwake(pair.B) && MayCollide(pair.A, pair.B))
+                {
+                    pair.LastSeen = StepCount;
+                    continue;
+                }
+
+                triggerPairs.Remove(PairKey(pair.A.Id, pair.B.Id));
+                activeTriggers[i] = activeTriggers[^1];
+                activeTriggers.RemoveAt(activeTriggers.Count - 1);
+                if (Listens(pair.A, pair.B, Hooks.TriggerExit))
+                {
+                    triggerEvents.Add((pair, Hooks.TriggerExit));
+                }
+                else
+                {
+                    pair.A = pair.B = null!;
+                    triggerPool.Push(pair);
+                }
+            }
+            else if (pair.IsNew)
+            {
+                pair.IsNew = false;
+                if (Listens(pair.A, pair.B, Hooks.TriggerEnter))
+                {
+                    triggerEvents.Add((pair, Hooks.TriggerEnter));
+                }
+            }
+        }
+    }
+
+    private static bool IsAwake(Collider c) => c.Attached?.Body?.IsActive ?? false;
+
+    private static bool Listens(Collider a, Collider b, Hooks hooks) => ((HooksOf(a) | HooksOf(b)) & hooks) != 0;
+
+    /// <summary>The physics hooks overridden by live components on a collider's object and its body's object.</summary>
+    private static Hooks HooksOf(Collider c)
+    {
+        var hooks = HooksOn(c.SceneObject);
+        if (c.Attached is { } rb && !ReferenceEquals(rb.SceneObject, c.SceneObject))
+        {
+            hooks |= HooksOn(rb.SceneObject);
+        }
+
+        return hooks;
+    }
+
+    private static Hooks HooksOn(SceneObject obj)
+    {
+        var hooks = Hooks.None;
+        var list = obj.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var comp = list[i];
+            if (comp.IsLive)
+            {
+                hooks |= comp.OverriddenPhysicsHooks;
+            }
+        }
+
+        return hooks;
+    }
+
+    private void SendCollision(ContactPair pair, Hooks hook)
+    {
+        SendCollisionTo(pair, hook, pair.A, pair.B, towardsB: false);
+        SendCollisionTo(pair, hook, pair.B, pair.A, towardsB: true);
+    }
+
+    private void SendCollisionTo(ContactPair pair, Hooks hook, Collider self, Collider other, bool towardsB)
+    {
+        if ((HooksOf(self) & hook) == 0)
+        {
+            return;
+        }
+
+        var at = pair.Count > 0 ? pair.Points[0] : (self.Shape is { } s ? (Vector3)s.WorldBoundingBox.Center : self.Node.Position);
+        var relative = PointVelocity(other, at) - PointVelocity(self, at);
+        var impulse = Vector3.Zero;
+        for (var i = 0; i < pair.Count; i++)
+        {
+            impulse += pair.Impulses[i] * (towardsB ? pair.Normals[i] : -pair.Normals[i]);
+        }
+
+        collision.Set(self, other, relative, impulse);
+        for (var i = 0; i < pair.Count; i++)
+        {
+            var normal = towardsB ? pair.Normals[i] : -pair.Normals[i];
+            collision.AddContact(new ContactPoint(pair.Points[i], normal, pair.Separations[i], pair.Impulses[i], self, other));
+        }
+
+        var n = GatherTargets(self);
+        for (var i = 0; i < n; i++)
+        {
+            var comp = targets[i];
+            targets[i] = null!;
+            if (!comp.IsLive || comp.IsDestroyed || (comp.OverriddenPhysicsHooks & hook) == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (hook)
+                {
+                    case Hooks.CollisionEnter:
+                        comp.OnCollisionEnter(collision);
+                        break;
+                    case Hooks.CollisionStay:
+                        comp.OnCollisionStay(collision);
+                        break;
+                    default:
+                        comp.OnCollisionExit(collision);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{comp.GetType().Name}.On{hook} on '{comp.Name}' failed: {e}", comp);
+            }
+        }
+    }
+
+    private void SendTrigger(TriggerPair pair, Hooks hook)
+    {
+        SendTriggerTo(hook, pair.A, pair.B);
+        SendTriggerTo(hook, pair.B, pair.A);
+    }
+
+    private void SendTriggerTo(Hooks hook, Collider self, Collider other)
+    {
+        if ((HooksOf(self) & hook) == 0)
+        {
+            return;
+        }
+
+        var n = GatherTargets(self);
+        for (var i = 0; i < n; i++)
+        {
+            var comp = targets[i];
+            targets[i] = null!;
+            if (!comp.IsLive || comp.IsDestroyed || (comp.OverriddenPhysicsHooks & hook) == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (hook == Hooks.TriggerEnter)
+                {
+                    comp.OnTriggerEnter(other);
+                }
+                else
+                {
+                    comp.OnTriggerExit(other);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{comp.GetType().Name}.On{hook} on '{comp.Name}' failed: {e}", comp);
+            }
+        }
+    }
+
+    /// <summary>Copies the components to notify (the body's object first, then the collider's) so hooks may change them.</summary>
+    private int GatherTargets(Collider c)
+    {
+        var n = 0;
+        if (c.Attached is { } rb && !ReferenceEquals(rb.SceneObject, c.SceneObject))
+        {
+            n = CopyComponents(rb.SceneObject, n);
+        }
+
+        return CopyComponents(c.SceneObject, n);
+    }
+
+    private int CopyComponents(SceneObject obj, int n)
+    {
+        var list = obj.Components;
+        if (targets.Length < n + list.Count)
+        {
+            Array.Resize(ref targets, Math.Max(targets.Length * 2, n + list.Count));
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            targets[n++] = list[i];
+        }
+
+        return n;
+    }
+
+    private static Vector3 PointVelocity(Collider c, Vector3 point)
+    {
+        if (c.Attached is not { Body: { } body } rb)
+        {
+            return Vector3.Zero;
+        }
+
+        return rb.PreStepVelocity + Vector3.Cross(rb.PreStepAngularVelocity, point - (Vector3)body.Position);
+    }
+
+    private sealed class ContactPair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public long LastSeen;
+        public bool IsNew;
+        public bool Awake;
+        public int Count;
+        public readonly Vector3[] Points = new Vector3[4];
+        public readonly Vector3[] Normals = new Vector3[4];
+        public readonly float[] Separations = new float[4];
+        public readonly float[] Impulses = new float[4];
+    }
+
+    private sealed class TriggerPair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public long LastSeen;
+        public bool IsNew;
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace Shatterdoll.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<RigidBody> moving = [];
+
+    /// <summary>
+    /// One step of dt seconds: moved nodes to bodies, forces, springs and moves, the solver,
+    /// bodies back to nodes, broken joints, then contact and trigger events.
+    /// </summary>
+    protected internal override void PhysicsStep(float dt)
+    {
+        if (disposed || dt <= 0f)
+        {
+            return;
+        }
+
+        StepCount++;
+        Flush();
+        SyncNodesToBodies();
+        Flush();
+
+        moving.Clear();
+        foreach (var rb in bodies)
+        {
+            rb.UpdateDamping(dt);
+            rb.ApplyPendingForces(dt);
+            if (rb.BeginMove(dt))
+            {
+                moving.Add(rb);
+            }
+        }
+
+        foreach (var j in joints)
+        {
+            if (j.IsBuilt)
+            {
+                j.BeforeStep(dt);
+            }
+        }
+
+        foreach (var rb in bodies)
+        {
+            var body = rb.Body!;
+            rb.PreStepVelocity = body.Velocity;
+            rb.PreStepAngularVelocity = body.AngularVelocity;
+        }
+
+        BeginTriggerStep();
+        Jitter.Step(dt, MultiThreaded);
+
+        foreach (var rb in moving)
+        {
+            rb.FinishMove();
+        }
+
+        SyncBodiesToNodes();
+        CheckJointBreaks(dt);
+        DispatchEvents();
+    }
+
+    /// <summary>Teleports bodies and static colliders whose nodes were moved by code; rebuilds rescaled or re-parented ones.</summary>
+    private void SyncNodesToBodies()
+    {
+        foreach (var rb in bodies)
+        {
+            var node = rb.Node;
+            var p = node.Position;
+            var q = node.Rotation;
+            if (p != rb.SyncedPosition || q != rb.SyncedRotation)
+            {
+                rb.Body!.Orientation = q;
+                rb.Body.Position = p + Vector3.Transform(rb.ComFrame, q);
+                rb.SyncedPosition = p;
+                rb.SyncedRotation = q;
+                RefreshProxies(rb);
+            }
+
+            if (node.LossyScale != rb.SyncedScale)
+            {
+                MarkDirty(rb);
+            }
+        }
+
+        foreach (var c in compoundColliders)
+        {
+            foreach (ref readonly var link in c.Chain.AsSpan())
+            {
+                if (link.Reshaped || link.Moved)
+                {
+                    Enqueue(c);
+                    break;
+                }
+            }
+        }
+
+        foreach (var c in staticColliders)
+        {
+            var reshaped = false;
+            var moved = false;
+            foreach (ref readonly var link in c.Chain.AsSpan())
+            {
+                reshaped |= link.Reshaped;
+                moved |= link.Moved;
+            }
+
+            if (reshaped)
+            {
+                Enqueue(c);
+            }
+            else if (moved && c.StaticBody is { } body)
+            {
+                body.Orientation = c.Node.Rotation;
+                body.Position = c.Node.Position;
+                c.Chain = NodeSnapshot.Take(c.Node, null);
+                if (c.Shape is { } s)
+                {
+                    s.UpdateWorldBoundingBox();
+                    Jitter.DynamicTree.Update(s);
+                }
+            }
+        }
+
+        foreach (var mc in meshColliders)
+        {
+            if (mc.MeshOutdated)
+            {
+                Enqueue(mc);
+            }
+        }
+    }
+
+    /// <summary>Writes the pose of every awake or moved body to its node.</summary>
+    private void SyncBodiesToNodes()
+    {
+        foreach (var rb in bodies)
+        {
+            var body = rb.Body!;
+            if (!body.IsActive && !moving.Contains(rb))
+            {
+                continue;
+            }
+
+            var q = (Quaternion)body.Orientation;
+            var p = (Vector3)body.Position - Vector3.Transform(rb.ComFrame, q);
+            var node = rb.Node;
+            node.SetPositionAndRotation(p, q);
+            rb.SyncedPosition = node.Position;
+            rb.SyncedRotation = node.Rotation;
+        }
+    }
+
+    private void CheckJointBreaks(float dt)
+    {
+        for (var i = joints.Count - 1; i >= 0; i--)
+        {
+            if (i >= joints.Count)
+            {
+                continue;
+            }
+
+            var j = joints[i];
+            if (!j.IsBuilt || (float.IsPositiveInfinity(j.BreakForce) && float.IsPositiveInfinity(j.BreakTorque)))
+            {
+                continue;
+            }
+
+            var (force, torque) = j.LastLoad(dt);
+            if (force <= j.BreakForce && torque <= j.BreakTorque)
+            {
+                continue;
+            }
+
+            RemoveJoint(j);
+            var load = force > j.BreakForce ? force : torque;
+            foreach (var comp in j.SceneObject.Components.ToArray())
+            {
+                if (comp.IsLive && !comp.IsDestroyed && (comp.OverriddenPhysicsHooks & Component.PhysicsHooks.JointBreak) != 0)
+                {
+                    try
+                    {
+                        comp.OnJointBreak(load);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error($"{comp.GetType().Name}.{nameof(Component.OnJointBreak)} on '{comp.Name}' failed: {e}", comp);
+                    }
+                }
+            }
+
+            World.Destroy(j);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Shatterdoll.Engine;
+
+/// <summary>Whether a query reports trigger colliders.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/> (false unless changed).</summary>
+    UseGlobal = 0,
+    Ignore = 1,
+    Collide = 2,
+}

@@ -1,0 +1,17 @@
+namespace Shatterdoll.Engine;
+
+/// <summary>World axes along which a body may not move or about which it may not turn.</summary>
+[Flags]
+public enum RigidBodyConstraints
+{
+    None = 0,
+    FreezePositionX = 2,
+    FreezePositionY = 4,
+    FreezePositionZ = 8,
+    FreezeRotationX = 16,
+    FreezeRotationY = 32,
+    FreezeRotationZ = 64,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}

@@ -1,0 +1,9 @@
+namespace Shatterdoll.Engine;
+
+/// <summary>How a body's drawn pose is smoothed between physics steps.</summary>
+public enum RigidBodyInterpolation
+{
+    None = 0,
+    Interpolate = 1,
+    Extrapolate = 2,
+}
