@@ -11,19 +11,19 @@ public sealed class OptionsMenuTests
         var screen = new SceneObject(world, "Options");
         screen.AddComponent<Canvas>();
         var menu = screen.AddComponent<OptionsMenu>();
-        menu.BloodToggle = Toggle(world, screen, "Blood", menu, nameof(OptionsMenu.BloodChanged));
-        menu.MusicToggle = Toggle(world, screen, "Music", menu, nameof(OptionsMenu.MusicChanged));
+        menu.BloodToggle = Toggle(world, screen, "Blood", menu.BloodChanged);
+        menu.MusicToggle = Toggle(world, screen, "Music", menu.MusicChanged);
         return (world, menu);
     }
 
-    private static Toggle Toggle(World world, SceneObject parent, string name, OptionsMenu menu, string handler)
+    private static Toggle Toggle(World world, SceneObject parent, string name, Action<bool> handler)
     {
         var obj = new SceneObject(world, name);
         obj.Node.SetParent(parent.Node, worldPositionStays: false);
         obj.AddComponent<UiRect>();
         obj.AddComponent<Image>();
         var toggle = obj.AddComponent<Toggle>();
-        toggle.onValueChanged.Bind(menu, handler);
+        toggle.onValueChanged.AddListener(handler);
         return toggle;
     }
 
