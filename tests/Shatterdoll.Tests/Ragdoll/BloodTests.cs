@@ -89,4 +89,20 @@ public sealed class BloodTests : IDisposable
         world.RunFrame(0.02f);
         Assert.False(hidden.ActiveSelf);
     }
+
+    [Fact]
+    public void The_levels_blood_manager_is_found_by_name_and_bursts_from_its_own_emitter()
+    {
+        using var game = new GameContent();
+        game.Place("Effects/BloodManager");
+        game.World.RunFrame(0.02f);
+        var found = game.World.Find(BloodParticleManager.ObjectName)!.GetComponent<BloodParticleManager>()!;
+        var at = new Vector3(0, 1, 2);
+
+        found.EmitBlood(at, 20f);
+
+        Assert.Equal(10, found.MeleeBlood!.ParticleCount);
+        Assert.True(found.MeleeBlood.Node.IsChildOf(found.Node));
+        Assert.All(found.MeleeBlood.LiveParticles.ToArray(), p => Assert.True(Vector3.Distance(p.Position, at) < 0.1f));
+    }
 }

@@ -103,4 +103,18 @@ public sealed class MusicTests : IDisposable
         world.RunFrame(0.02f);
         Assert.False(censored.ActiveSelf);
     }
+
+    [Fact]
+    public void The_games_music_object_loops_the_music_clip()
+    {
+        using var game = new GameContent();
+        game.Place("Shell/Music");
+        game.World.RunFrame(0.02f);
+
+        Assert.NotNull(MusicManager.instance);
+        Assert.Equal("Music", MusicManager.source!.clip!.Name);
+        Assert.True(MusicManager.source.loop);
+        Assert.True(MusicManager.source.IsPlaying);
+        Assert.True(MusicManager.instance.SceneObject.IsKeptAcrossScenes);
+    }
 }

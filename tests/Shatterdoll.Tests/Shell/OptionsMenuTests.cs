@@ -68,4 +68,33 @@ public sealed class OptionsMenuTests
             Assert.Equal(0, scope.Store.GetInt("Music", -1));
         }
     }
+
+    [Fact]
+    public void The_options_screen_of_the_game_shows_and_stores_the_choices_through_taps()
+    {
+        using var scope = new SettingsScope();
+        scope.Store.SetInt("Music", 0);
+        using var game = new GameContent();
+        var screen = game.Place("GUI/OptionsMenu");
+        game.World.RunFrame(0.02f);
+        var menu = screen.GetComponent<OptionsMenu>()!;
+        var bloodCheck = screen.Node.Find("Panel/Blood/Check")!.SceneObject.GetComponent<Image>()!;
+        var musicCheck = screen.Node.Find("Panel/Music/Check")!.SceneObject.GetComponent<Image>()!;
+        Assert.True(menu.BloodToggle!.isOn);
+        Assert.False(menu.MusicToggle!.isOn);
+        Assert.True(bloodCheck.Enabled);
+        Assert.False(musicCheck.Enabled);
+
+        game.Tap(menu.BloodToggle);
+        game.Tap(menu.MusicToggle);
+
+        Assert.False(Settings.Blood);
+        Assert.True(Settings.Music);
+        Assert.Equal(0, scope.Store.GetInt("Blood", -1));
+        Assert.Equal(1, scope.Store.GetInt("Music", -1));
+        Assert.False(bloodCheck.Enabled);
+
+        game.Tap(screen.Node.Find("Panel/Close")!.SceneObject.GetComponent<Button>()!);
+        Assert.False(screen.ActiveSelf);
+    }
 }
