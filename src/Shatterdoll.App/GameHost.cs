@@ -84,14 +84,24 @@ public sealed class GameHost
             }
 
             RunLoop(world, backend, options);
+            var code = 0;
             if (options.ScreenshotPath is { } path)
             {
-                backend.SaveScreenshot(path);
-                Log.Info($"Screenshot written to {Path.GetFullPath(path)}");
+                try
+                {
+                    backend.SaveScreenshot(path);
+                    Log.Info($"Screenshot written to {Path.GetFullPath(path)}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    // The game still shuts down properly and keeps its settings; only the picture is lost.
+                    stderr.WriteLine($"error: the screenshot could not be written to {path}: {e.Message}");
+                    code = 1;
+                }
             }
 
             world.Shutdown();
-            return 0;
+            return code;
         }
         finally
         {

@@ -11,7 +11,7 @@ public static class VerbDispatch
     private static readonly Dictionary<string, Func<string[], TextWriter, TextWriter, int>> Handlers = new(StringComparer.Ordinal)
     {
         ["vox"] = (args, stdout, stderr) => VoxVerb.Run(args, stdout, stderr, MeshStatistics.Of),
-        // ["fragments"] = FragmentsVerb.Run,
+        ["fragments"] = FragmentsVerb.Run,
     };
 
     /// <summary>The verbs known, in no particular order.</summary>

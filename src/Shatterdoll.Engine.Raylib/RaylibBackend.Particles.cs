@@ -37,8 +37,10 @@ public sealed partial class RaylibBackend
         var up = camera.Node.Up;
         var open = false;
         var inChunk = 0;
-        foreach (var emitter in system.Emitters)
+        var emitters = system.Emitters;
+        for (var e = 0; e < emitters.Count; e++)
         {
+            var emitter = emitters[e];
             var particles = emitter.LiveParticles;
             if (particles.Length == 0)
             {

@@ -65,9 +65,12 @@ public sealed unsafe partial class RaylibBackend
         Rlgl.SetCullFace(CullFront);
         SetLightUniforms(scene, sun, shadows);
 
-        foreach (var r in scene.Renderers)
+        // Index loops throughout: the lists are interfaces, and their enumerators would be allocated.
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
-            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly || r.Mesh is not { } mesh)
+            var r = renderers[i];
+            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly || r.Mesh is not { } mesh || !camera.CanSee(r.WorldBounds))
             {
                 continue;
             }
@@ -85,11 +88,7 @@ public sealed unsafe partial class RaylibBackend
             SetInt(loc.UseVertexColor, material.vertexColors ? 1 : 0);
             SetInt(loc.Unlit, material.unlit ? 1 : 0);
             SetInt(loc.ReceiveShadows, r.receiveShadows ? 1 : 0);
-            var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix);
-            foreach (var part in parts)
-            {
-                Rl.DrawMesh(part, litMaterial, model);
-            }
+            DrawParts(parts, litMaterial, r.Node.LocalToWorldMatrix);
         }
 
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
@@ -135,8 +134,10 @@ public sealed unsafe partial class RaylibBackend
         }
 
         var n = 0;
-        foreach (var l in scene.Lights)
+        var lights = scene.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (ReferenceEquals(l, sun) || n == ShaderSources.MaxLights)
             {
                 continue;
@@ -166,6 +167,16 @@ public sealed unsafe partial class RaylibBackend
             {
                 Rl.SetShaderValueV(litShader, loc.LightColor, p, ShaderUniformDataType.Vec3, n);
             }
+        }
+    }
+
+    // raylib reads matrices the other way round from System.Numerics: hand it the transpose.
+    private static void DrawParts(IReadOnlyList<Raylib_cs.Mesh> parts, RlMaterial material, Matrix4x4 localToWorld)
+    {
+        var model = Matrix4x4.Transpose(localToWorld);
+        for (var k = 0; k < parts.Count; k++)
+        {
+            Rl.DrawMesh(parts[k], material, model);
         }
     }
 

@@ -72,8 +72,10 @@ public sealed unsafe partial class RaylibBackend
         Rl.BeginMode3D(placeholderCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        foreach (var r in scene.Renderers)
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.shadowCastingMode == ShadowCastingMode.Off || r.Mesh is not { } mesh)
             {
                 continue;
@@ -91,11 +93,7 @@ public sealed unsafe partial class RaylibBackend
                 Rlgl.SetCullFace(CullFront);
             }
 
-            var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix);
-            foreach (var part in parts)
-            {
-                Rl.DrawMesh(part, depthMaterial, model);
-            }
+            DrawParts(parts, depthMaterial, r.Node.LocalToWorldMatrix);
         }
 
         Rlgl.EnableBackfaceCulling();
@@ -118,8 +116,10 @@ public sealed unsafe partial class RaylibBackend
         var max = new Vector3(float.NegativeInfinity);
         var eye = camera.Node.Position;
         Span<Vector3> corners = stackalloc Vector3[8];
-        foreach (var r in scene.Renderers)
+        var renderers = scene.Renderers;
+        for (var n = 0; n < renderers.Count; n++)
         {
+            var r = renderers[n];
             if (r.shadowCastingMode == ShadowCastingMode.Off || r.Mesh is null)
             {
                 continue;
@@ -146,8 +146,8 @@ public sealed unsafe partial class RaylibBackend
             return false;
         }
 
-        min = Snap(min - new Vector3(0.5f), MathF.Floor);
-        max = Snap(max + new Vector3(0.5f), MathF.Ceiling);
+        min = SnapDown(min - new Vector3(0.5f));
+        max = SnapUp(max + new Vector3(0.5f));
         // Light space to eye space: x right, y up, z towards the light (the mirror of the travel direction).
         view = new Matrix4x4(
             right.X, up.X, -d.X, 0f,
@@ -159,8 +159,11 @@ public sealed unsafe partial class RaylibBackend
         return true;
     }
 
-    private static Vector3 Snap(Vector3 v, Func<float, float> round) =>
-        new(round(v.X / ShadowSnap) * ShadowSnap, round(v.Y / ShadowSnap) * ShadowSnap, round(v.Z / ShadowSnap) * ShadowSnap);
+    private static Vector3 SnapDown(Vector3 v) =>
+        new Vector3(MathF.Floor(v.X / ShadowSnap), MathF.Floor(v.Y / ShadowSnap), MathF.Floor(v.Z / ShadowSnap)) * ShadowSnap;
+
+    private static Vector3 SnapUp(Vector3 v) =>
+        new Vector3(MathF.Ceiling(v.X / ShadowSnap), MathF.Ceiling(v.Y / ShadowSnap), MathF.Ceiling(v.Z / ShadowSnap)) * ShadowSnap;
 
     // OpenGL orthographic projection (row-vector form) for an eye looking down -z, depth from near to far.
     private static Matrix4x4 Orthographic(float left, float right, float bottom, float top, float near, float far) => new(

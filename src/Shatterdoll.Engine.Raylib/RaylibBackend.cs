@@ -74,10 +74,7 @@ public sealed partial class RaylibBackend : IBackend
         if (!ReferenceEquals(initialisedFor, world))
         {
             initialisedFor = world;
-            foreach (var m in modules)
-            {
-                Guard(m, "Initialise", () => m.Initialise(world));
-            }
+            RunModules(ModuleStep.Initialise, world);
         }
 
         if (world.Clock.TargetFrameRate != targetFps)
@@ -87,10 +84,7 @@ public sealed partial class RaylibBackend : IBackend
         }
 
         Screen.SetSize(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
-        foreach (var m in modules)
-        {
-            Guard(m, "BeginFrame", () => m.BeginFrame(world));
-        }
+        RunModules(ModuleStep.BeginFrame, world);
     }
 
     public void Render(World world)
@@ -151,10 +145,7 @@ public sealed partial class RaylibBackend : IBackend
         }
 
         disposed = true;
-        foreach (var m in modules)
-        {
-            Guard(m, "Dispose", m.Dispose);
-        }
+        RunModules(ModuleStep.Dispose, null);
 
         meshes.Dispose();
         textures.Dispose();
@@ -164,15 +155,41 @@ public sealed partial class RaylibBackend : IBackend
         Rl.CloseWindow();
     }
 
-    private static void Guard(IRaylibModule module, string step, Action action)
+    private enum ModuleStep
     {
-        try
+        Initialise,
+        BeginFrame,
+        DrawOverlay,
+        Dispose,
+    }
+
+    // A failing module is reported and the others still run; no delegate is made per frame.
+    private void RunModules(ModuleStep step, World? world)
+    {
+        foreach (var m in modules)
         {
-            action();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{module.GetType().Name}.{step} failed: {e}");
+            try
+            {
+                switch (step)
+                {
+                    case ModuleStep.Initialise:
+                        m.Initialise(world!);
+                        break;
+                    case ModuleStep.BeginFrame:
+                        m.BeginFrame(world!);
+                        break;
+                    case ModuleStep.DrawOverlay:
+                        m.DrawOverlay(world!);
+                        break;
+                    default:
+                        m.Dispose();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{m.GetType().Name}.{step} failed: {e}");
+            }
         }
     }
 
@@ -197,10 +214,7 @@ public sealed partial class RaylibBackend : IBackend
             Rl.ClearBackground(Raylib_cs.Color.Black);
         }
 
-        foreach (var m in modules)
-        {
-            Guard(m, "DrawOverlay", () => m.DrawOverlay(world));
-        }
+        RunModules(ModuleStep.DrawOverlay, world);
     }
 
     private static Camera? MainCameraOf(World world)

@@ -2,7 +2,7 @@ using Shatterdoll.Engine.Jobs;
 
 namespace Shardwell;
 
-// The search as first written: plain lists and membership by linear scan, so its cost grows with
+// The search in its plain form: lists and membership by linear scan, so its cost grows with
 // the square of the solid cells. Kept as the reference the fast search is checked and measured
 // against; the game never runs it.
 public partial struct CollapseJob

@@ -129,16 +129,7 @@ public sealed class FragmentBuilder : IDisposable
     private void Release()
     {
         disposed = true;
-        try
-        {
-            jobHandle.Complete();
-        }
-#pragma warning disable CA1031 // The owner dropped this search; a job failure has nothing left to spoil.
-        catch (Exception)
-#pragma warning restore CA1031
-        {
-        }
-
+        JobWait.CompleteQuietly(jobHandle);
         job.positions?.Dispose();
         job.outputIndex?.Dispose();
     }

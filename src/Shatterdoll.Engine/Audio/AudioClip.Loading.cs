@@ -6,7 +6,6 @@ public sealed partial class AudioClip
     public const string ContentFolder = "sounds";
 
     private static readonly string[] Extensions = [".wav", ".ogg"];
-    private static readonly Dictionary<string, AudioClip> Loaded = [];
 
     /// <summary>A clip from the bytes of a WAV or Ogg Vorbis file; the format is told by its header.</summary>
     /// <exception cref="InvalidDataException">Neither WAV nor Ogg Vorbis, or a damaged header.</exception>
@@ -53,24 +52,5 @@ public sealed partial class AudioClip
         TryLoad(contentPath) ?? throw new FileNotFoundException($"No sound \"{contentPath}\" in the content folder (tried .wav and .ogg, and under \"{ContentFolder}/\").", contentPath);
 
     /// <summary>As <see cref="Load"/>, but null when no file matches (a damaged file still throws). The same file always gives the same clip.</summary>
-    public static AudioClip? TryLoad(string contentPath)
-    {
-        var path = ContentPaths.Find(contentPath, ContentFolder, Extensions);
-        if (path is null)
-        {
-            return null;
-        }
-
-        var key = PackedFiles.Root + "|" + path;
-        lock (Loaded)
-        {
-            if (!Loaded.TryGetValue(key, out var clip))
-            {
-                clip = FromBytes(Path.GetFileNameWithoutExtension(path), PackedFiles.ReadAllBytes(path));
-                Loaded[key] = clip;
-            }
-
-            return clip;
-        }
-    }
+    public static AudioClip? TryLoad(string contentPath) => ContentPaths.LoadCached(contentPath, ContentFolder, Extensions, FromBytes);
 }

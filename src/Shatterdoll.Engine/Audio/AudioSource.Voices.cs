@@ -44,4 +44,30 @@ public sealed partial class AudioSource
         mainVoice = 0;
         oneShots.Clear();
     }
+
+    /// <summary>
+    /// Restarts the clip on the system's new device where it had got to on the old one, and lets
+    /// the one-shots go; true while something still plays.
+    /// </summary>
+    internal bool MoveVoices(IAudioDevice old, AudioSystem sys)
+    {
+        foreach (var o in oneShots)
+        {
+            old.StopVoice(o.Voice);
+        }
+
+        oneShots.Clear();
+        if (mainVoice != 0 && mainClip is not null && old.IsVoicePlaying(mainVoice))
+        {
+            var at = old.GetVoiceTime(mainVoice);
+            old.StopVoice(mainVoice);
+            mainVoice = sys.StartVoice(this, mainClip, 1f, mainLoop, oneShot: false, at);
+        }
+        else
+        {
+            mainVoice = 0;
+        }
+
+        return IsPlaying;
+    }
 }

@@ -47,6 +47,8 @@ public sealed partial class AudioSource : Component
     private readonly List<OneShot> oneShots = [];
     private AudioSystem? system;
     private int mainVoice;
+    private AudioClip? mainClip;
+    private bool mainLoop;
     private float startOffset;
 
     /// <summary>True while the clip or any one-shot of this source is sounding.</summary>
@@ -89,6 +91,7 @@ public sealed partial class AudioSource : Component
             sys.Device.StopVoice(mainVoice);
         }
 
+        (mainClip, mainLoop) = (clip, loop);
         mainVoice = sys.StartVoice(this, clip!, 1f, loop, oneShot: false, Math.Min(startOffset, clip!.Length));
         startOffset = 0f;
         sys.Track(this);

@@ -40,8 +40,9 @@ public sealed partial class AudioSystem : WorldSystem
     public int PlayingSourceCount => playing.Count;
 
     /// <summary>
-    /// Moves playback to another device (the window backend's, once it has opened one). Voices on
-    /// the old device are stopped; sources see them as ended.
+    /// Moves playback to another device (the window backend's, once it has opened one, which is
+    /// after the first scene woke). Clips started with Play carry on from where they were on the
+    /// new device; one-shots, being short, end with the old one.
     /// </summary>
     public void UseDevice(IAudioDevice device)
     {
@@ -51,8 +52,15 @@ public sealed partial class AudioSystem : WorldSystem
             return;
         }
 
-        StopAll();
+        var old = Device;
         Device = device;
+        for (var i = playing.Count - 1; i >= 0; i--)
+        {
+            if (!playing[i].MoveVoices(old, this))
+            {
+                playing.RemoveAt(i);
+            }
+        }
     }
 
     /// <summary>Stops every voice of every source.</summary>

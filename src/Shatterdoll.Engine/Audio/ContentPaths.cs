@@ -3,6 +3,34 @@ namespace Shatterdoll.Engine;
 /// <summary>Finds an asset file in the packed content by the loose names scenes use for it.</summary>
 internal static class ContentPaths
 {
+    private static readonly Dictionary<(Type, string), object> Loaded = [];
+
+    /// <summary>
+    /// The asset made from the file <see cref="Find"/> picks, made once per file and content
+    /// folder; null when no file matches.
+    /// </summary>
+    public static T? LoadCached<T>(string path, string folder, IReadOnlyList<string> extensions, Func<string, byte[], T> make)
+        where T : class
+    {
+        var file = Find(path, folder, extensions);
+        if (file is null)
+        {
+            return null;
+        }
+
+        var key = (typeof(T), PackedFiles.Root + "|" + file);
+        lock (Loaded)
+        {
+            if (!Loaded.TryGetValue(key, out var asset))
+            {
+                asset = make(Path.GetFileNameWithoutExtension(file), PackedFiles.ReadAllBytes(file));
+                Loaded[key] = asset;
+            }
+
+            return (T)asset;
+        }
+    }
+
     /// <summary>
     /// The first existing file among: the path as given, the path with each extension, and the
     /// same two under folder. Null when none exists.

@@ -4,16 +4,15 @@ using System.Runtime.CompilerServices;
 namespace Shatterdoll.Engine;
 
 /// <summary>
-/// Makes sounds, sprites and textures loadable by path through <see cref="Resources"/> (and so
-/// nameable in scene documents): "Explosion" or "sounds/Explosion" finds sounds/Explosion.wav,
-/// "Weapons/Images/Axe" finds images/Weapons/Images/Axe.png.
+/// Makes sprites and textures loadable by path through <see cref="Resources"/> (and so nameable
+/// in scene documents): "Weapons/Images/Axe" finds images/Weapons/Images/Axe.png. Sounds are
+/// built into <see cref="Resources"/> ("sounds/Explosion" finds sounds/Explosion.wav).
 /// </summary>
 public static class MediaAssets
 {
     /// <summary>Registers the loaders (again, if a test replaced them).</summary>
     public static void RegisterLoaders()
     {
-        Resources.RegisterLoader(AudioClip.TryLoad);
         Resources.RegisterLoader(Texture.TryLoad);
         Resources.RegisterLoader(Sprite.TryLoad);
     }

@@ -19,6 +19,7 @@ public static class Resources
     {
         [typeof(AudioClip)] = AudioClip.TryLoad,
     };
+
     private static readonly Dictionary<(Type Type, string Path), object> Cache = [];
     private static readonly ConditionalWeakTable<World, TemplateStore> Stores = new();
 

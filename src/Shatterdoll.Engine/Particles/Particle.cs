@@ -5,10 +5,20 @@ namespace Shatterdoll.Engine;
 /// <summary>
 /// One live particle as <see cref="ParticleEmitter.GetParticles"/> hands it out and
 /// <see cref="ParticleEmitter.SetParticles"/> takes it back. Position and velocity are in the
-/// emitter's simulation space (world, or the emitter node's local frame).
+/// emitter's simulation space (world, or the emitter node's local frame). <c>new Particle()</c> is
+/// white, of size 1 and lives until replaced (infinite lifetime); <c>default</c> (as in a fresh
+/// array) has a lifetime of 0 and is removed at the next simulation step.
 /// </summary>
 public struct Particle
 {
+    public Particle()
+    {
+        Color = Color.White;
+        Size = 1f;
+        RemainingLifetime = float.PositiveInfinity;
+        StartLifetime = float.PositiveInfinity;
+    }
+
     /// <summary>Where the particle is, in simulation space.</summary>
     public Vector3 Position;
 

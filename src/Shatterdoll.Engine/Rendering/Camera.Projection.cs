@@ -53,6 +53,28 @@ public sealed partial class Camera
         return Node.Position + Vector3.Transform(local, Node.Rotation);
     }
 
+    /// <summary>
+    /// False only when the box certainly lies outside the view (beyond a side, behind the near
+    /// plane or past the far one); tested through the box's enclosing sphere, so boxes just
+    /// outside a corner may still count as visible.
+    /// </summary>
+    public bool CanSee(Bounds worldBounds)
+    {
+        // A hair of slack so a point exactly on an edge of the view still counts.
+        var r = worldBounds.Extents.Length() + 1e-4f;
+        var local = Vector3.Transform(worldBounds.Center - Node.Position, Quaternion.Conjugate(Node.Rotation));
+        if (local.Z < nearClipPlane - r || local.Z > farClipPlane + r)
+        {
+            return false;
+        }
+
+        var tanY = MathF.Tan(fieldOfView * (MathF.PI / 360f));
+        var tanX = tanY * Aspect;
+        // Distance beyond each side plane through the eye: (|x| - z tan) / sqrt(1 + tan^2).
+        return (MathF.Abs(local.X) - (local.Z * tanX)) <= r * MathF.Sqrt(1f + (tanX * tanX)) &&
+               (MathF.Abs(local.Y) - (local.Z * tanY)) <= r * MathF.Sqrt(1f + (tanY * tanY));
+    }
+
     /// <summary>The OpenGL view matrix (z mirrored) of an eye at position with rotation.</summary>
     public static Matrix4x4 ViewFrom(Vector3 position, Quaternion rotation) =>
         Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation)) * Matrix4x4.CreateScale(1f, 1f, -1f);

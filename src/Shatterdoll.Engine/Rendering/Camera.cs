@@ -39,11 +39,12 @@ public sealed partial class Camera : Component
             var system = world.GetSystem<RenderSystem>();
             if (system is not null)
             {
-                foreach (var c in system.Cameras)
+                var cameras = system.Cameras;
+                for (var i = 0; i < cameras.Count; i++)
                 {
-                    if (c.Tag == MainCameraTag)
+                    if (cameras[i].Tag == MainCameraTag)
                     {
-                        return c;
+                        return cameras[i];
                     }
                 }
             }

@@ -9,7 +9,7 @@ public static class Primitives
 
     /// <summary>
     /// The shared unit cube: side 1, centred on the origin, 24 vertices (4 per face, so faces stay
-    /// flat), white vertex colours, one uv square per face. Shared by every caller: copy it before
+    /// flat), white vertex colours, one uv square per face (upright as seen from outside). Shared by every caller: copy it before
     /// changing it.
     /// </summary>
     public static Mesh CubeMesh() => Cube.Value;
@@ -26,16 +26,18 @@ public static class Primitives
 
     private static Mesh BuildCube()
     {
-        // Each face: outward normal n and tangents u, v with u x v = n, so corners (c-u-v, c+u-v,
-        // c+u+v, c-u+v) as triangles (0,1,2) (0,2,3) wind clockwise seen from outside.
-        ReadOnlySpan<(Vector3 N, Vector3 U, Vector3 V)> faces =
+        // Each face: outward normal n, and the right and up directions of a viewer outside
+        // looking at it (right x up = -n in the left-handed world). Corners bottom-left,
+        // bottom-right, top-right, top-left; triangles (bl, tl, tr) (bl, tr, br) wind clockwise
+        // as that viewer sees them, and the image's top row lands at the top.
+        ReadOnlySpan<(Vector3 N, Vector3 Right, Vector3 Up)> faces =
         [
-            (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ),
-            (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX),
-            (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-            (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+            (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (-Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ),
         ];
         var vertices = new Vector3[24];
         var normals = new Vector3[24];
@@ -43,19 +45,19 @@ public static class Primitives
         var triangles = new int[36];
         for (var f = 0; f < faces.Length; f++)
         {
-            var (n, u, v) = faces[f];
+            var (n, right, up) = faces[f];
             var c = n * 0.5f;
-            u *= 0.5f;
-            v *= 0.5f;
+            right *= 0.5f;
+            up *= 0.5f;
             var i = f * 4;
-            vertices[i] = c - u - v;
-            vertices[i + 1] = c + u - v;
-            vertices[i + 2] = c + u + v;
-            vertices[i + 3] = c - u + v;
-            uv[i] = new Vector2(0f, 0f);
-            uv[i + 1] = new Vector2(1f, 0f);
-            uv[i + 2] = new Vector2(1f, 1f);
-            uv[i + 3] = new Vector2(0f, 1f);
+            vertices[i] = c - right - up;
+            vertices[i + 1] = c + right - up;
+            vertices[i + 2] = c + right + up;
+            vertices[i + 3] = c - right + up;
+            uv[i] = new Vector2(0f, 1f);
+            uv[i + 1] = new Vector2(1f, 1f);
+            uv[i + 2] = new Vector2(1f, 0f);
+            uv[i + 3] = new Vector2(0f, 0f);
             for (var k = 0; k < 4; k++)
             {
                 normals[i + k] = n;
@@ -63,11 +65,11 @@ public static class Primitives
 
             var t = f * 6;
             triangles[t] = i;
-            triangles[t + 1] = i + 1;
+            triangles[t + 1] = i + 3;
             triangles[t + 2] = i + 2;
             triangles[t + 3] = i;
             triangles[t + 4] = i + 2;
-            triangles[t + 5] = i + 3;
+            triangles[t + 5] = i + 1;
         }
 
         var colors = new Color[24];

@@ -10,7 +10,6 @@ public sealed class Texture
     public const string ContentFolder = "images";
 
     private static readonly string[] Extensions = [".png"];
-    private static readonly Dictionary<string, Texture> Loaded = [];
 
     private Texture(string name, byte[] data, int width, int height)
     {
@@ -53,26 +52,7 @@ public sealed class Texture
         TryLoad(contentPath) ?? throw new FileNotFoundException($"No image \"{contentPath}\" in the content folder (tried .png, and under \"{ContentFolder}/\").", contentPath);
 
     /// <summary>As <see cref="Load"/>, but null when no file matches.</summary>
-    public static Texture? TryLoad(string contentPath)
-    {
-        var path = ContentPaths.Find(contentPath, ContentFolder, Extensions);
-        if (path is null)
-        {
-            return null;
-        }
-
-        var key = PackedFiles.Root + "|" + path;
-        lock (Loaded)
-        {
-            if (!Loaded.TryGetValue(key, out var texture))
-            {
-                texture = FromPng(Path.GetFileNameWithoutExtension(path), PackedFiles.ReadAllBytes(path));
-                Loaded[key] = texture;
-            }
-
-            return texture;
-        }
-    }
+    public static Texture? TryLoad(string contentPath) => ContentPaths.LoadCached(contentPath, ContentFolder, Extensions, FromPng);
 
     public override string ToString() => $"Texture({Name}, {Width}×{Height})";
 }

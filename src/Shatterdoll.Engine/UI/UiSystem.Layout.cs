@@ -63,8 +63,11 @@ public sealed partial class UiSystem
             ui.ScreenRect = screenRect;
         }
 
-        foreach (var c in obj.Components)
+        // Indexed loops: an interface foreach would allocate an enumerator per node per frame.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is UiGraphic g && g.IsActiveAndEnabled)
             {
                 g.ScreenRect = screenRect;

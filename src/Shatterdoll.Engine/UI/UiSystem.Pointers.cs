@@ -81,9 +81,10 @@ public sealed partial class UiSystem
     {
         for (var n = graphic.Node; n is not null; n = n.Parent)
         {
-            foreach (var c in n.SceneObject.Components)
+            var components = n.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is UiSelectable s && s.IsActiveAndEnabled)
+                if (components[i] is UiSelectable s && s.IsActiveAndEnabled)
                 {
                     return s;
                 }

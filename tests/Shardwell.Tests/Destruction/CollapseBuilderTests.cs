@@ -11,7 +11,7 @@ public class CollapseBuilderTests
     {
         var grid = Grids.Random(21, 14, 12, 10, 0.3, 1);
         var expected = Collapse.Fast(grid);
-        var before = Settle();
+        var before = NativeAllocations.Settle();
 
         using (var builder = new CollapseBuilder(grid))
         {
@@ -34,7 +34,7 @@ public class CollapseBuilderTests
     [Fact]
     public void Dispose_waits_frees_once_and_is_safe_to_repeat()
     {
-        var before = Settle();
+        var before = NativeAllocations.Settle();
         var grid = Grids.Solid(24, 24, 24, Grids.Red);
 
         var taken = new CollapseBuilder(grid);
@@ -59,20 +59,20 @@ public class CollapseBuilderTests
     [Fact]
     public void An_abandoned_builder_frees_its_buffers_when_finalised()
     {
-        var before = Settle();
+        var before = NativeAllocations.Settle();
         Abandon(Grids.Random(4, 8, 8, 8, 0.5, 1));
-        Assert.Equal(before, Settle());
+        Assert.Equal(before, NativeAllocations.Settle());
     }
 
     [Fact]
     public void Flags_that_do_not_match_the_size_are_refused()
     {
-        var before = Settle();
+        var before = NativeAllocations.Settle();
         Assert.Throws<ArgumentException>(() => new CollapseBuilder(new int[7], new Vector3(2, 2, 2)));
         Assert.Throws<ArgumentOutOfRangeException>(() => new CollapseBuilder(new int[8], new Vector3(2, -2, -2)));
         Assert.Throws<ArgumentOutOfRangeException>(() => new CollapseBuilder(new int[8], new Vector3(float.NaN, 2, 2)));
         Assert.Throws<ArgumentNullException>(() => new CollapseBuilder(null!, Vector3.One));
-        Assert.Equal(before, Settle());
+        Assert.Equal(before, NativeAllocations.Settle());
     }
 
     [Fact]
@@ -87,14 +87,5 @@ public class CollapseBuilderTests
     {
         _ = new CollapseBuilder(grid);
         _ = new CollapseBuilder(grid).GetResult();
-    }
-
-    private static long Settle()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        return NativeMemoryTracker.LiveAllocations;
     }
 }

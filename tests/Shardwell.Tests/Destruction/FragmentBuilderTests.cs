@@ -74,7 +74,7 @@ public class FragmentBuilderTests
     [Fact]
     public void Taking_the_result_frees_the_buffers_and_dispose_is_safe_to_repeat()
     {
-        var before = Settle();
+        var before = NativeAllocations.Settle();
         var builder = new FragmentBuilder(Table, 2, Vector3.Zero);
         Assert.Equal([1, 3], builder.GetFragments());
         Assert.Equal(before, NativeMemoryTracker.LiveAllocations);
@@ -99,18 +99,18 @@ public class FragmentBuilderTests
     [Fact]
     public void An_abandoned_builder_frees_its_buffers_when_finalised()
     {
-        var before = Settle();
+        var before = NativeAllocations.Settle();
         Abandon();
-        Assert.Equal(before, Settle());
+        Assert.Equal(before, NativeAllocations.Settle());
     }
 
     [Fact]
     public void A_search_for_no_fragments_is_refused()
     {
-        var before = Settle();
+        var before = NativeAllocations.Settle();
         Assert.Throws<ArgumentOutOfRangeException>(() => new FragmentBuilder(Table, 0, Vector3.Zero));
         Assert.Throws<ArgumentNullException>(() => new FragmentBuilder((Node?[])null!, 1, Vector3.Zero));
-        Assert.Equal(before, Settle());
+        Assert.Equal(before, NativeAllocations.Settle());
     }
 
     private static Node Child(SceneObject parent, Vector3 local)
@@ -126,14 +126,5 @@ public class FragmentBuilderTests
     {
         _ = new FragmentBuilder(Table, 3, Vector3.Zero);
         _ = new FragmentBuilder(new Vector3[100], 3, Vector3.Zero);
-    }
-
-    private static long Settle()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        return NativeMemoryTracker.LiveAllocations;
     }
 }

@@ -74,19 +74,26 @@ public class AudioMixingTests
     }
 
     [Fact]
-    public void Switching_device_stops_voices_on_the_old_one()
+    public void Switching_device_carries_the_playing_clip_over_from_where_it_was()
     {
         using var world = new World();
         var first = new NullAudioDevice();
         var audio = world.AddSystem(new AudioSystem(first));
-        var source = new SceneObject(world, "Source").AddComponent<AudioSource>();
-        source.PlayOneShot(SoundFiles.Clip("A", 5f));
+        var source = new SceneObject(world, "Music").AddComponent<AudioSource>();
+        (source.clip, source.loop) = (SoundFiles.Clip("Song", 5f), true);
+        source.Play();
+        source.PlayOneShot(SoundFiles.Clip("Click", 5f));
+        world.RunFor(1f);
 
         var second = new NullAudioDevice();
         audio.UseDevice(second);
-        source.PlayOneShot(SoundFiles.Clip("B", 5f));
 
         Assert.Empty(first.Voices);
-        Assert.Equal("B", second.Voices.Single().Clip.Name);
+        var moved = second.Voices.Single();
+        Assert.Equal(("Song", true), (moved.Clip.Name, moved.Start.Loop));
+        Assert.Equal(1f, moved.Start.StartTime, 2);
+        Assert.True(source.IsPlaying);
+        source.Stop();
+        Assert.Empty(second.Voices);
     }
 }

@@ -130,6 +130,18 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void ParticlesMadeWithTheirConstructorLiveUntilReplacedButDefaultOnesDie()
+    {
+        var emitter = MakeEmitter();
+        emitter.SetParticles([new Particle { Position = Vector3.UnitX }, default]);
+        world.RunFrames(100, 0.1f);
+        var p = Assert.Single(emitter.LiveParticles.ToArray());
+        Assert.Equal(Vector3.UnitX, p.Position);
+        Assert.Equal(Color.White, p.Color);
+        Assert.Equal(1f, p.Size);
+    }
+
+    [Fact]
     public void PlayOnAwakeDecidesWhetherAnEnabledEmitterStartsByItself()
     {
         var quiet = MakeEmitter();

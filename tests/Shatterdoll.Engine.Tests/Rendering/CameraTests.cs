@@ -112,6 +112,35 @@ public sealed class CameraTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)] // straight ahead
+    [InlineData(0f, 0f, -10f, 0.5f, false)] // behind
+    [InlineData(0f, 0f, -0.2f, 0.5f, true)] // straddles the eye
+    [InlineData(0f, 0f, 1200f, 0.5f, false)] // past the far plane
+    [InlineData(30f, 0f, 10f, 0.5f, false)] // far to the right
+    [InlineData(-30f, 0f, 10f, 25f, true)] // to the left, but large enough to reach in
+    [InlineData(0f, 8f, 10f, 0.5f, false)] // above the top edge
+    public void CanSeeRejectsOnlyBoxesOutsideTheView(float x, float y, float z, float half, bool visible)
+    {
+        var camera = MakeCamera(new Vector3(1f, 2f, 3f), 40f, 10f, 60f);
+        var centre = camera.Node.TransformPoint(new Vector3(x, y, z));
+        Assert.Equal(visible, camera.CanSee(new Bounds(centre, new Vector3(half))));
+    }
+
+    [Fact]
+    public void EveryPointThatLandsOnTheScreenCanBeSeen()
+    {
+        var camera = MakeCamera(new Vector3(-2f, 1f, 0f), -60f, 25f, 75f);
+        for (var sx = 0f; sx <= 1280f; sx += 160f)
+        {
+            for (var sy = 0f; sy <= 720f; sy += 90f)
+            {
+                var p = camera.ScreenPointToRay(new Vector2(sx, sy)).GetPoint(50f);
+                Assert.True(camera.CanSee(new Bounds(p, Vector3.Zero)), $"screen point ({sx}, {sy})");
+            }
+        }
+    }
+
     [Fact]
     public void MainIsTheTaggedEnabledCameraElseTheFirstOne()
     {
