@@ -29,15 +29,9 @@ internal sealed class GameContent : IDisposable
     }
 
     /// <summary>Finger down on the middle of the widget for one frame, then up for one frame.</summary>
-    public void Tap(UiSelectable widget, int finger = 0)
-    {
-        var at = widget.ScreenRect.Center;
-        Script.Press(finger, at);
-        World.RunFrame(0.02f);
-        Script.Release(finger);
-        World.RunFrame(0.02f);
-    }
+    public void Tap(UiSelectable widget, int finger = 0) => Tap(widget.ScreenRect.Center, finger);
 
+    /// <summary>Finger down at a window position for one frame, then up for one frame.</summary>
     public void Tap(Vector2 at, int finger = 0)
     {
         Script.Press(finger, at);
