@@ -79,6 +79,8 @@ public sealed class GameHost
         // The store of the profile directory is the game's store for the whole run.
         var store = SettingsStore.Open(options.ProfileDirectory);
         using var settingsScope = SettingsStore.Use(store);
+        // The player's blood and music choices hold from the first frame, not only once the options open.
+        Shatterdoll.Settings.Load();
         using var world = new World(backend);
         world.Quitting += () => store.Save();
 
