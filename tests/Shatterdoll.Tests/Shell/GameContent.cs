@@ -11,6 +11,9 @@ internal sealed class GameContent : IDisposable
         var root = ContentBuilder.ContentPaths.FindContentFolder(AppContext.BaseDirectory)
             ?? throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx.");
         PackedFiles.Initialise(root);
+        // Documents name the game's components before any test code has touched their assembly.
+        ContentTypes.Register(typeof(Settings).Assembly);
+        ContentTypes.Register(typeof(Shardwell.VoxelObject).Assembly);
         Resources.ClearCache();
         World = new World();
         World.AddSystem(new InputSystem(Script));
