@@ -8,6 +8,7 @@ public static class CommandLine
     public const string Usage = """
         usage: Shatterdoll [options]
                Shatterdoll vox ...          (model file tools; "vox" alone for its usage)
+               Shatterdoll fragments ...    (pre-cut fragment files; "fragments" alone for its usage)
 
         options:
           --headless         run without a window
