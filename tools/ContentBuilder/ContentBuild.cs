@@ -1,4 +1,5 @@
 using ContentBuilder.Audio;
+using ContentBuilder.Fragments;
 using ContentBuilder.Models;
 
 namespace ContentBuilder;
@@ -11,6 +12,7 @@ internal static class ContentBuild
     [
         new SoundGenerator(),
         new ModelGenerator(),
+        new FragmentGenerator(),
     ];
 
     /// <summary>All generated files, in generator order; throws when two generators make the same path.</summary>
