@@ -339,4 +339,40 @@ public sealed class PreCalculatedFragmentsTests
         w.Settle(voxels);
         Assert.NotNull(voxels.MeshFiler!.mesh);
     }
+    [Theory]
+    [InlineData("head")]
+    [InlineData("torso")]
+    [InlineData("arm_left")]
+    [InlineData("leg_right")]
+    public void TheFigurePartsLoadTheirShippedFragmentFiles(string part)
+    {
+        var figure = Path.Combine(RepositoryContent(), "models", "Figure");
+        using var w = new VoxelWorld();
+        w.Write(part + "_0.txt", File.ReadAllBytes(Path.Combine(figure, part + "_0.txt")));
+        using var log = Log.Record();
+        var voxels = w.Built(w.Write(part + ".vox", File.ReadAllBytes(Path.Combine(figure, part + ".vox"))), v =>
+        {
+            v.destructible = true;
+            v.destructionSS.collisionClip = [];
+        });
+
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+        var solid = Enumerable.Range(0, voxels.Data.Blocks.Length).Where(i => voxels.Data.Blocks[i].active);
+        Assert.Equal(solid, Fragments(voxels).SelectMany(f => f.fragment).Order());
+        Assert.True(voxels.FragmentsT.Count > 10);
+    }
+
+    private static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Shatterdoll.slnx")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+
+        throw new DirectoryNotFoundException("No Shatterdoll.slnx above the test assembly; run the tests inside the repository.");
+    }
 }
