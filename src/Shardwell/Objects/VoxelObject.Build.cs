@@ -1,0 +1,352 @@
+using System.Globalization;
+using System.Numerics;
+using Plinthwise;
+using Shatterdoll.Engine;
+
+namespace Shardwell;
+
+public sealed partial class VoxelObject
+{
+    /// <summary>Name of the model object's child that holds pre-cut fragments.</summary>
+    public const string FragmentParentName = "FragmentParent";
+
+    /// <summary>Name of the model object without its model index.</summary>
+    public const string ModelObjectPrefix = "VoxelModel ";
+
+    // Cell (x, y, z) of the model lands at (x - 0.5, z + 0.5, 0.5 - y) in this object's node: the
+    // file's up axis z becomes the scene's up axis and the Standard pivot stands on height 0.
+    private static readonly Vector3 ModelOffset = new(-0.5f, 0.5f, 0.5f);
+    private static readonly Quaternion ModelTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+
+    protected override void Start()
+    {
+        if (notBuildOnStart)
+        {
+            return;
+        }
+
+        destructionCount = 0;
+        var modelPath = path ?? string.Empty;
+        if (CachedTemplate(modelPath, World) is not null)
+        {
+            ReUseModel(modelPath);
+            return;
+        }
+
+        if (!_bsaInit)
+        {
+            // Tests and tools point the packed files at their own folder first; keep theirs.
+            if (!PackedFiles.IsInitialised)
+            {
+                try
+                {
+                    PackedFiles.Initialise();
+                }
+                catch (DirectoryNotFoundException e)
+                {
+                    Log.Error(e.Message, this);
+                    return;
+                }
+            }
+
+            _bsaInit = true;
+        }
+
+        if (!PackedFiles.Exists(modelPath))
+        {
+            Log.Warning("File with path " + modelPath + " not found! \n Checked path: " + modelPath, this);
+            return;
+        }
+
+        if (debug)
+        {
+            Log.Info("Reading Model...", this);
+        }
+
+        IVoxFile file;
+        try
+        {
+            file = global::Plinthwise.Plinthwise.Read(PackedFiles.ReadAllBytes(modelPath));
+        }
+        catch (Exception e) when (e is ArgumentException or System.IO.InvalidDataException or global::Plinthwise.InvalidDataException or FormatException or IndexOutOfRangeException or IOException)
+        {
+            Log.Warning($"Model file {modelPath} could not be read: {e.Message}", this);
+            return;
+        }
+
+        var model = DrawVoxelFile(file);
+        if (model is null)
+        {
+            return;
+        }
+
+        StoreTemplate(modelPath, model);
+    }
+
+    /// <summary>
+    /// Draws the chosen model of <paramref name="file"/> on a new child object "VoxelModel i" and
+    /// builds it; null (and nothing drawn) when the file has no model at that index or the model
+    /// does not convert.
+    /// </summary>
+    public SceneObject? DrawVoxelFile(IVoxFile file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var index = buildEntire ? 0 : buildModel;
+        if (index < 0 || index >= file.Models.Count)
+        {
+            return null;
+        }
+
+        if (buildEntire && debug)
+        {
+            Log.Info("Drawing Model " + index.ToString(CultureInfo.InvariantCulture) + "...", this);
+        }
+
+        var model = new SceneObject(World, ModelObjectPrefix + index.ToString(CultureInfo.InvariantCulture));
+        if (buildEntire)
+        {
+            model.Layer = SceneObject.Layer;
+        }
+
+        model.Node.SetParent(Node, worldPositionStays: false);
+        PlaceModel(model.Node);
+        meshFiler = model.AddComponent<MeshHolder>();
+        var renderer = model.AddComponent<MeshRenderer>();
+        renderer.material = material;
+        renderer.shadowCastingMode = ShadowCastingMode.TwoSided;
+        Node.LocalScale = new Vector3(objectScale);
+
+        if (!TryBuildModel(file.Models[index], index, path ?? string.Empty))
+        {
+            World.DestroyImmediate(model);
+            meshFiler = null;
+            return null;
+        }
+
+        return model;
+    }
+
+    /// <summary>
+    /// Converts <paramref name="model"/> into the working grid, caches an untouched copy under
+    /// <paramref name="modelPath"/>, prepares the per-object state and finishes the build. A model
+    /// that does not convert leaves the object empty (the converter has logged why).
+    /// </summary>
+    public void BuildModel(IModel model, int modelIndex, string modelPath) => TryBuildModel(model, modelIndex, modelPath);
+
+    /// <summary>
+    /// Builds this object from the template and grid cached for <paramref name="modelPath"/>,
+    /// without reading the file.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Nothing is cached for that path in this world.</exception>
+    public void ReUseModel(string modelPath)
+    {
+        ArgumentNullException.ThrowIfNull(modelPath);
+        var template = CachedTemplate(modelPath, World)
+            ?? throw new InvalidOperationException($"No model is cached for '{modelPath}'; let an object with that path build first.");
+
+        SceneObject copy;
+        using (World.SuspendActivation())
+        {
+            copy = World.Instantiate(template, Node, worldPositionStays: false);
+            copy.Layer = SceneObject.Layer;
+            PlaceModel(copy.Node);
+            meshFiler = copy.GetComponent<MeshHolder>() ?? copy.AddComponent<MeshHolder>();
+            if (copy.GetComponent<MeshRenderer>() is { } renderer)
+            {
+                renderer.material = material;
+            }
+
+            copy.SetActive(true);
+        }
+
+        // Size and material follow this object's own settings, not those of the first object.
+        Node.LocalScale = new Vector3(objectScale);
+
+        fragmentParent = copy.Node.Find(FragmentParentName);
+        if (fragmentParent is not null)
+        {
+            fragmentParent.SceneObject.SetActive(true);
+            fragmentParent.LocalScale = Vector3.One;
+            fragmentParent.LocalPosition = Vector3.Zero;
+            fragmentParent.LocalRotation = Quaternion.Identity;
+            fragmentsT = [.. fragmentParent.Children];
+        }
+        else
+        {
+            fragmentsT = [];
+        }
+
+        activateOnRecalculation = [];
+        data = CopyGrid(_data[modelPath]);
+        PrepareState();
+        FinishModel();
+    }
+
+    /// <summary>
+    /// Sets up the model object's mesh collider, voxel collider and rigid body from the settings
+    /// and starts the first mesh build (always with the safe builder).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No model has been drawn yet.</exception>
+    public void FinishModel()
+    {
+        var model = meshFiler?.SceneObject
+            ?? throw new InvalidOperationException("FinishModel needs a drawn model; call DrawVoxelFile or ReUseModel first.");
+        if (debug)
+        {
+            Log.Info("Creating Mesh...", this);
+        }
+
+        var collider = Single<MeshCollider>(model);
+        collider.CookingOptions = MeshColliderCookingOptions.UseFastMidphase;
+        collider.Convex = true;
+
+        if (addVoxelCollider)
+        {
+            Single<VoxelCollider>(model).collisionScale = collisionScale;
+        }
+
+        if (startWithPhysics)
+        {
+            collider.Convex = true;
+            Log.Info("setting convex", this);
+            ConfigureBody(Single<RigidBody>(model));
+        }
+
+        activeRb = startWithPhysics;
+        StartRoutine(CreateVoxelMesh(meshFiler, true));
+    }
+
+    private bool TryBuildModel(IModel model, int modelIndex, string modelPath)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        ArgumentNullException.ThrowIfNull(modelPath);
+        activateOnRecalculation = [];
+        var size = model.Size;
+        length = new Vector3Int((int)MathF.Round(size.X), (int)MathF.Round(size.Y), (int)MathF.Round(size.Z));
+        arrayLength = ArrayLengthFor(length);
+        if (debug)
+        {
+            Log.Info("Read Model Dimensions: " + string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}", length.X, length.Y, length.Z), this);
+        }
+
+        try
+        {
+            data = VoxToVoxelData.GenerateVoxelData(model);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or OverflowException)
+        {
+            // The converter logs a misplaced voxel itself; say what else went wrong.
+            if (e is not IndexOutOfRangeException)
+            {
+                Log.Warning($"Model {modelIndex} of {modelPath} could not be converted: {e.Message}", this);
+            }
+
+            data = default;
+            return false;
+        }
+
+        _data[modelPath] = CopyGrid(data);
+        PrepareState();
+        if (destructionType == DestructionType.PreCalculatedFragments && destructible)
+        {
+            PrecalculateFragments(modelIndex);
+        }
+
+        FinishModel();
+        return true;
+    }
+
+    // Steps shared by a first build and a reuse, once data holds the grid.
+    private void PrepareState()
+    {
+        length = data.Size;
+        arrayLength = ArrayLengthFor(length);
+        if (isResetable)
+        {
+            dataCopy = CopyGrid(data);
+        }
+
+        if (destroyDestructionPercentage)
+        {
+            initialVoxelCount = GetVoxelCount();
+        }
+
+        if (destructible && destructionSS is { collisionClip.Length: > 0 } && !HasSoundPool())
+        {
+            destructionSS.collisionClip = [];
+            Log.Warning("You are using collision clips, but there is no Sound Manager in the scene!", this);
+        }
+    }
+
+    // The first object of a path keeps a hidden, inactive copy of its model object for the others.
+    // Bodies and voxel colliders are per-object settings, so the template carries neither.
+    private void StoreTemplate(string modelPath, SceneObject model)
+    {
+        using (World.SuspendActivation())
+        {
+            var template = World.Instantiate(model);
+            template.SetActive(false);
+            World.KeepAcrossScenes(template);
+            foreach (var body in template.GetComponents<RigidBody>())
+            {
+                World.DestroyImmediate(body);
+            }
+
+            foreach (var voxelCollider in template.GetComponents<VoxelCollider>())
+            {
+                World.DestroyImmediate(voxelCollider);
+            }
+
+            if (_models.TryGetValue(modelPath, out var stale) && !stale.IsDestroyed && ReferenceEquals(stale.World, World))
+            {
+                World.DestroyImmediate(stale);
+            }
+
+            _models[modelPath] = template;
+        }
+    }
+
+    private static void PlaceModel(Node node)
+    {
+        node.LocalPosition = ModelOffset;
+        node.LocalRotation = ModelTurn;
+        node.LocalScale = Vector3.One;
+    }
+
+    private static Vector4Int ArrayLengthFor(Vector3Int size)
+    {
+        var n = checked(size.X * size.Y * size.Z);
+        return new Vector4Int(checked(12 * n), checked(6 * n), checked(12 * n), checked(12 * n));
+    }
+
+    // Exactly one component of the kind: the existing one, or a new one.
+    private static T Single<T>(SceneObject owner)
+        where T : Component, new() => owner.GetComponent<T>() ?? owner.AddComponent<T>();
+
+    private void ConfigureBody(RigidBody body)
+    {
+        // A bad value from the scene keeps the body's default and says so; the build goes on.
+        try
+        {
+            body.Mass = totalMass;
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            Log.Warning($"totalMass {totalMass} is no usable mass ({e.Message}); the body keeps {body.Mass}.", this);
+        }
+
+        try
+        {
+            body.Drag = drag;
+            body.AngularDrag = angularDrag;
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            Log.Warning($"drag {drag} / angularDrag {angularDrag} not usable: {e.Message}", this);
+        }
+
+        body.Interpolation = interpolation;
+        body.CollisionDetectionMode = collisionMode;
+        body.Constraints = constraints;
+    }
+}

@@ -1,0 +1,222 @@
+using System.Collections;
+using System.Globalization;
+using Shatterdoll.Engine;
+
+namespace Shardwell;
+
+public sealed partial class VoxelObject
+{
+    /// <summary>
+    /// Builds a mesh from the working grid on a worker job and installs it in
+    /// <paramref name="filter"/> and the model's mesh collider. Waits up to <see cref="loadingTime"/>
+    /// frames for the job, then forces it to finish. <paramref name="forceSafe"/> uses the safe
+    /// builder whatever <see cref="generationType"/> says (first builds). A mesh with nothing in
+    /// it counts as full destruction; a failed build keeps the previous mesh.
+    /// </summary>
+    public IEnumerator CreateVoxelMesh(MeshHolder filter, bool forceSafe)
+    {
+        ArgumentNullException.ThrowIfNull(filter);
+        VoxelMeshBuilder current;
+        try
+        {
+            current = StartBuilder(forceSafe);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or OverflowException or OutOfMemoryException)
+        {
+            Log.Error($"Mesh build of '{Name}' could not start: {e.Message}", this);
+            yield break;
+        }
+
+        for (var k = 0; k < loadingTime && !current.IsCompleted(); k++)
+        {
+            yield return null;
+        }
+
+        Mesh? mesh;
+        try
+        {
+            mesh = current.GetVoxelObject(use32BitInt);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The object let go of its jobs (destroyed, reset or emptied) while this build waited.
+            yield break;
+        }
+        finally
+        {
+            current.Dispose();
+            ClearBuilder(current);
+        }
+
+        if (mesh is null)
+        {
+            yield break;
+        }
+
+        var collider = createCollider ? filter.GetComponent<MeshCollider>() : null;
+        if (mesh.VertexCount == 0 || mesh.IndexCount == 0)
+        {
+            onFullyDestructed?.Invoke();
+            ForceJobDispose();
+            if (destroyWhenFullyDestroyed)
+            {
+                World.Destroy(SceneObject);
+                yield break;
+            }
+
+            destructible = false;
+            filter.mesh = null;
+            if (collider is not null)
+            {
+                collider.SharedMesh = null;
+            }
+
+            yield break;
+        }
+
+        filter.mesh = mesh;
+        ProcessPivot();
+        if (collider is not null)
+        {
+            collider.SharedMesh = mesh;
+        }
+
+        if (debug)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Finished Building Mesh: verts {0}, triangles {1}, uvs {2}, color {3}", mesh.VertexCount, mesh.IndexCount, mesh.Uv.Length, mesh.Colors.Length), this);
+        }
+
+        if (delayRecalculation && activateOnRecalculation is { } pending)
+        {
+            foreach (var waiting in pending)
+            {
+                if (SceneObject.IsAlive(waiting))
+                {
+                    waiting.Node.Root.SceneObject.SetActive(true);
+                }
+            }
+
+            pending.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Applies <see cref="pivotType"/> once, after the first mesh is installed: the bounding box's
+    /// centre (Center) or minimum corner (Min) is moved onto this object's origin.
+    /// </summary>
+    public void ProcessPivot()
+    {
+        if (pivotSet || meshFiler is null)
+        {
+            return;
+        }
+
+        pivotSet = true;
+        var mesh = meshFiler.mesh;
+        if (mesh is null)
+        {
+            return;
+        }
+
+        mesh.RecalculateBounds();
+        var bounds = mesh.Bounds;
+        System.Numerics.Vector3 p;
+        switch (pivotType)
+        {
+            case PivotType.Center:
+                p = bounds.Center;
+                break;
+            case PivotType.Min:
+                p = bounds.Center - bounds.Extents;
+                break;
+            default:
+                return;
+        }
+
+        // Put the model's origin where p is now, mirror that offset, and shift back by the drawn
+        // placement: point p of the model ends up on this object's origin.
+        var model = meshFiler.Node;
+        model.Position = model.TransformPoint(p);
+        model.LocalPosition = -model.LocalPosition;
+        model.LocalPosition += ModelOffset;
+    }
+
+    /// <summary>Stops the rebuild in progress, if any, and lets go of every job of this object.</summary>
+    public void QuitRecalculation()
+    {
+        if (recalculationI is { IsDone: false })
+        {
+            StopRoutine(recalculationI);
+            ForceJobDispose();
+        }
+    }
+
+    /// <summary>
+    /// Disposes every job wrapper of this object: the mesh builders, the fragment search and the
+    /// collapse search. Each dispose waits for its job and may run again safely; the references stay.
+    /// </summary>
+    public void ForceJobDispose()
+    {
+        // All of them, not just the first: a builder left over from a stopped rebuild must not
+        // shield the one that is running from being freed.
+        builder?.Dispose();
+        safeBuilder?.Dispose();
+        parallelBuilder?.Dispose();
+        fragmentBuilder?.Dispose();
+        collapseBuilder?.Dispose();
+    }
+
+    protected override void OnDestroy() => ForceJobDispose();
+
+    protected override void OnApplicationQuit() => ForceJobDispose();
+
+    private VoxelMeshBuilder StartBuilder(bool forceSafe)
+    {
+        // Safe, and any value outside the enumeration, take the builder that fits every grid.
+        VoxelMeshBuilder current = (forceSafe ? GenerationType.Safe : generationType) switch
+        {
+            GenerationType.Normal => builder = new MeshBuilder(),
+            GenerationType.Fast => parallelBuilder = new MeshBuilderParallel(),
+            _ => safeBuilder = new MeshBuilderSafe(),
+        };
+        try
+        {
+            switch (current)
+            {
+                case MeshBuilder normal:
+                    normal.StartMeshDrawing(data, arrayLength, allocator, scheduleParallel);
+                    break;
+                case MeshBuilderParallel fast:
+                    fast.StartMeshDrawing(data, arrayLength, allocator, scheduleParallel);
+                    break;
+                default:
+                    ((MeshBuilderSafe)current).StartMeshDrawing(data, allocator);
+                    break;
+            }
+        }
+        catch
+        {
+            current.Dispose();
+            ClearBuilder(current);
+            throw;
+        }
+
+        return current;
+    }
+
+    private void ClearBuilder(VoxelMeshBuilder done)
+    {
+        if (ReferenceEquals(builder, done))
+        {
+            builder = null;
+        }
+        else if (ReferenceEquals(safeBuilder, done))
+        {
+            safeBuilder = null;
+        }
+        else if (ReferenceEquals(parallelBuilder, done))
+        {
+            parallelBuilder = null;
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Shatterdoll.Engine;
+
+namespace Shardwell.Tests.Objects;
+
+/// <summary>
+/// A world on the null backend over a content folder of its own: write model files into it,
+/// add voxel objects and drive frames by hand.
+/// </summary>
+internal sealed class VoxelWorld : IDisposable
+{
+    public const float Step = 0.02f;
+
+    private static readonly string Parent = Path.Combine(Path.GetTempPath(), "shardwell-tests");
+    private readonly string root;
+    private readonly string? previousRoot = PackedFiles.Root;
+
+    public VoxelWorld()
+    {
+        root = Path.Combine(Parent, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        PackedFiles.Initialise(root);
+        World = new World();
+        // A path of its own per world, so the process-wide model caches never mix tests.
+        Prefix = "models/" + Path.GetFileName(root) + "/";
+    }
+
+    public World World { get; }
+
+    public string Prefix { get; }
+
+    /// <summary>Writes a model file; returns its packed path.</summary>
+    public string Write(string name, byte[] bytes)
+    {
+        var path = Prefix + name;
+        var full = Path.Combine(root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+        return path;
+    }
+
+    public void Delete(string path) => File.Delete(Path.Combine(root, path));
+
+    /// <summary>A voxel object that builds on the next frame; configure it before then.</summary>
+    public VoxelObject Add(string path, Action<VoxelObject>? configure = null, Vector3 position = default, string name = "Voxels")
+    {
+        var obj = new SceneObject(World, name);
+        obj.Node.LocalPosition = position;
+        var voxels = obj.AddComponent<VoxelObject>();
+        voxels.path = path;
+        configure?.Invoke(voxels);
+        return voxels;
+    }
+
+    /// <summary>Adds and runs frames until the first mesh is installed.</summary>
+    public VoxelObject Built(string path, Action<VoxelObject>? configure = null, Vector3 position = default)
+    {
+        var voxels = Add(path, configure, position);
+        // Frames here take no time, so a build that may wait for its job gets real time too.
+        for (var i = 0; i < 500 && voxels.MeshFiler?.mesh is null; i++)
+        {
+            World.RunFrame(Step);
+            if (voxels.MeshFiler?.mesh is null)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        Assert.NotNull(voxels.MeshFiler?.mesh);
+        return voxels;
+    }
+
+    public void Frames(int count) => World.RunFrames(count, Step);
+
+    /// <summary>Runs frames until the object has no hit or rebuild in flight.</summary>
+    public void Settle(VoxelObject voxels)
+    {
+        for (var i = 0; i < 500 && Busy(voxels); i++)
+        {
+            World.RunFrame(Step);
+            if (Busy(voxels))
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        Assert.False(Busy(voxels), "the object is still rebuilding");
+    }
+
+    private static bool Busy(VoxelObject voxels) =>
+        !voxels.IsDestroyed && (voxels.DestructionCount > 0 || voxels.RecalculationI is { IsDone: false });
+
+    /// <summary>The world point of cell (x, y, z)'s centre in the object's model.</summary>
+    public static Vector3 CellPoint(VoxelObject voxels, float x, float y, float z) =>
+        voxels.MeshFiler!.Node.TransformPoint(new Vector3(x, y, z));
+
+    public void Dispose()
+    {
+        World.Dispose();
+        // Leave the packed files on a folder that still exists, for whatever test runs next.
+        PackedFiles.Initialise(previousRoot is not null && Directory.Exists(previousRoot) ? previousRoot : Parent);
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
