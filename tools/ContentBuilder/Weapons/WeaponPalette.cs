@@ -33,7 +33,6 @@ internal static class WeaponPalette
     // Ball.
     public static readonly Material BallWhite = Builder.Add("ball white", 238, 238, 232, 3, 0.025);
     public static readonly Material BallBlack = Builder.Add("ball black", 36, 36, 40, 2, 0.1);
-    public static readonly Material BallSeam = Builder.Add("ball seam", 176, 176, 172, 1, 0);
     public static readonly Material BallCore = Builder.Add("ball core", 98, 94, 90, 2, 0.08);
 
     // Katana.
