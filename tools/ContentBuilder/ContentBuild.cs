@@ -1,5 +1,6 @@
 using ContentBuilder.Audio;
 using ContentBuilder.Models;
+using ContentBuilder.Weapons;
 
 namespace ContentBuilder;
 
@@ -11,6 +12,8 @@ internal static class ContentBuild
     [
         new SoundGenerator(),
         new ModelGenerator(),
+        new WeaponModelGenerator(),
+        new WeaponIconGenerator(),
     ];
 
     /// <summary>All generated files, in generator order; throws when two generators make the same path.</summary>
