@@ -12,13 +12,21 @@ namespace Shatterdoll.App;
 /// </summary>
 public sealed class GameHost
 {
-    /// <summary>
-    /// Loads a scene by build index into the world; false when there is no such scene. Until scenes
-    /// come from the content folder this builds the placeholder scene in code.
-    /// </summary>
-    // SCENE SEAM: switch to the content scene manager here, e.g.
-    // (world, index) => { SceneManager.LoadSceneNow(index); return true; }
-    public Func<World, int, bool> LoadScene { get; init; } = PlaceholderScene.Load;
+    /// <summary>Loads a scene by build index into the world; false when there is no such scene.</summary>
+    public Func<World, int, bool> LoadScene { get; init; } = LoadFromBuildList;
+
+    /// <summary>Scene <paramref name="index"/> of content/scenes/build.json, read through the scene manager.</summary>
+    public static bool LoadFromBuildList(World world, int index)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (index < 0 || index >= SceneManager.SceneCount)
+        {
+            return false;
+        }
+
+        SceneManager.LoadSceneNow(index);
+        return true;
+    }
 
     /// <summary>Makes the window backend; the default opens the Raylib window with the modules of <see cref="WindowModules"/>.</summary>
     public Func<AppOptions, IBackend> CreateWindowBackend { get; init; } = static o => new RaylibBackend(WindowModules(o));
@@ -27,8 +35,10 @@ public sealed class GameHost
     public static IEnumerable<IRaylibModule> WindowModules(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        // MODULE SEAM: the input, audio and UI modules join here, e.g.
-        // yield return new RaylibInput(); yield return new RaylibAudio(); yield return new RaylibUi();
+        yield return new RaylibInputModule();
+        yield return new RaylibAudioModule();
+        yield return new RaylibUiModule();
+        // After the UI, so the frame-rate overlay draws on top.
         if (options.Dev)
         {
             yield return new DevOverlay();
@@ -47,6 +57,10 @@ public sealed class GameHost
             Rng.Seed(seed);
         }
 
+        // Scene documents name components of the voxel code and of the game itself.
+        ContentTypes.Register(typeof(Shardwell.VoxelData).Assembly);
+        ContentTypes.Register(typeof(Shatterdoll.SoundManager).Assembly);
+
         if (!PackedFiles.IsInitialised && Directory.Exists(Path.Combine(AppContext.BaseDirectory, PackedFiles.DefaultFolderName)))
         {
             PackedFiles.Initialise();
@@ -63,9 +77,11 @@ public sealed class GameHost
             return 1;
         }
 
-        // SETTINGS SEAM: the store of the profile directory is the game's store for the whole run.
+        // The store of the profile directory is the game's store for the whole run.
         var store = SettingsStore.Open(options.ProfileDirectory);
         using var settingsScope = SettingsStore.Use(store);
+        // The player's blood and music choices hold from the first frame, not only once the options open.
+        Shatterdoll.Settings.Load();
         using var world = new World(backend);
         world.Quitting += () => store.Save();
 

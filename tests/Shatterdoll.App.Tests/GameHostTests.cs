@@ -43,7 +43,7 @@ public sealed class GameHostTests : IDisposable
                 LoadScene = (world, index) =>
                 {
                     firsts.Add(Rng.Range(0, int.MaxValue));
-                    return PlaceholderScene.Load(world, index);
+                    return GameHost.LoadFromBuildList(world, index);
                 },
             };
             Assert.Equal(0, host.Run(new AppOptions { Headless = true, Frames = 3, Seed = 1234, ProfileDirectory = profile }, TextWriter.Null, TextWriter.Null));

@@ -15,6 +15,7 @@ public static class MediaAssets
     {
         Resources.RegisterLoader(Texture.TryLoad);
         Resources.RegisterLoader(Sprite.TryLoad);
+        RenderAssets.RegisterLoaders();
     }
 
     // Scene documents are read wherever the engine runs (game, tools, tests); the engine's own

@@ -43,12 +43,13 @@ public sealed partial class World
         clock.Elapsed += scaled;
         clock.FrameCount++;
 
+        // Systems may add systems while they run (RequireSystem), so the loops below go by index.
         Backend.BeginFrame(this);
         // Callbacks from worker threads (jobs, the advert SDK) join the frame here.
         Jobs.MainThreadDispatcher.Instance.Drain();
-        foreach (var s in systems)
+        for (var si = 0; si < systems.Count; si++)
         {
-            s.BeginFrame();
+            systems[si].BeginFrame();
         }
 
         RunPendingStarts();
@@ -67,9 +68,9 @@ public sealed partial class World
             try
             {
                 RunHook(fixedUpdateList, FrameHooks.FixedUpdate);
-                foreach (var s in systems)
+                for (var si = 0; si < systems.Count; si++)
                 {
-                    s.PhysicsStep(step);
+                    systems[si].PhysicsStep(step);
                 }
 
                 Routines.Step(fixedStep: true);
@@ -90,9 +91,9 @@ public sealed partial class World
         Invokes.Step();
         Routines.Step(fixedStep: false);
         RunHook(lateUpdateList, FrameHooks.LateUpdate);
-        foreach (var s in systems)
+        for (var si = 0; si < systems.Count; si++)
         {
-            s.EndFrame();
+            systems[si].EndFrame();
         }
 
         ProcessDestroys();

@@ -207,9 +207,9 @@ public sealed partial class World : IDisposable
             }
         }
 
-        foreach (var s in systems)
+        for (var si = 0; si < systems.Count; si++)
         {
-            s.Shutdown();
+            systems[si].Shutdown();
         }
 
         Quitting?.Invoke();

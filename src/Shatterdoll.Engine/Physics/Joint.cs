@@ -7,7 +7,7 @@ namespace Shatterdoll.Engine;
 /// when that is empty). The two bodies do not collide with each other unless
 /// <see cref="EnableCollision"/> is set. Destroying or disabling the joint frees the bodies.
 /// </summary>
-public abstract class Joint : Component
+public abstract class Joint : Component, ICopyHook
 {
     private RigidBody? connectedBody;
     private Vector3 anchor;
@@ -118,6 +118,14 @@ public abstract class Joint : Component
         Physics.AddJoint(this);
     }
 
+    /// <summary>A copy works its connected anchor out afresh unless the template's was set or already worked out.</summary>
+    void ICopyHook.CopiedTo(Component copy, CopyMap map)
+    {
+        var joint = (Joint)copy;
+        joint.connectedAnchor = connectedAnchor;
+        joint.ConnectedAnchorSet = ConnectedAnchorSet;
+    }
+
     protected internal override void OnDisable() => Physics?.RemoveJoint(this);
 
     /// <summary>Rebuilds the joint from its settings before the next step.</summary>
@@ -153,6 +161,10 @@ public abstract class Joint : Component
         }
 
         OnTeardown(physics);
+
+        // Whatever the joint held may now fall.
+        BuiltBody.WakeUp();
+        BuiltConnected?.WakeUp();
         BuiltBody = null;
         BuiltConnected = null;
     }
@@ -161,8 +173,13 @@ public abstract class Joint : Component
 
     private protected abstract void OnTeardown(PhysicsWorld physics);
 
-    /// <summary>Work done before each step (springs push here). dt is the step in seconds.</summary>
+    /// <summary>Work done before each step. dt is the step in seconds.</summary>
     internal virtual void BeforeStep(float dt)
+    {
+    }
+
+    /// <summary>Work done at the start of each sub-step of dt seconds (springs push here).</summary>
+    internal virtual void SubStep(float dt)
     {
     }
 

@@ -292,6 +292,28 @@ public sealed partial class PhysicsWorld
             collision.AddContact(new ContactPoint(pair.Points[i], normal, pair.Separations[i], pair.Impulses[i], self, other));
         }
 
+        Notify(self, hook, other);
+    }
+
+    private void SendTrigger(TriggerPair pair, Hooks hook)
+    {
+        SendTriggerTo(hook, pair.A, pair.B);
+        SendTriggerTo(hook, pair.B, pair.A);
+    }
+
+    private void SendTriggerTo(Hooks hook, Collider self, Collider other)
+    {
+        if ((HooksOf(self) & hook) == 0)
+        {
+            return;
+        }
+
+        Notify(self, hook, other);
+    }
+
+    /// <summary>Calls one hook on every live component of a collider's objects that overrides it; collisions pass <see cref="collision"/>.</summary>
+    private void Notify(Collider self, Hooks hook, Collider other)
+    {
         var n = GatherTargets(self);
         for (var i = 0; i < n; i++)
         {
@@ -312,50 +334,15 @@ public sealed partial class PhysicsWorld
                     case Hooks.CollisionStay:
                         comp.OnCollisionStay(collision);
                         break;
-                    default:
+                    case Hooks.CollisionExit:
                         comp.OnCollisionExit(collision);
                         break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{comp.GetType().Name}.On{hook} on '{comp.Name}' failed: {e}", comp);
-            }
-        }
-    }
-
-    private void SendTrigger(TriggerPair pair, Hooks hook)
-    {
-        SendTriggerTo(hook, pair.A, pair.B);
-        SendTriggerTo(hook, pair.B, pair.A);
-    }
-
-    private void SendTriggerTo(Hooks hook, Collider self, Collider other)
-    {
-        if ((HooksOf(self) & hook) == 0)
-        {
-            return;
-        }
-
-        var n = GatherTargets(self);
-        for (var i = 0; i < n; i++)
-        {
-            var comp = targets[i];
-            targets[i] = null!;
-            if (!comp.IsLive || comp.IsDestroyed || (comp.OverriddenPhysicsHooks & hook) == 0)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (hook == Hooks.TriggerEnter)
-                {
-                    comp.OnTriggerEnter(other);
-                }
-                else
-                {
-                    comp.OnTriggerExit(other);
+                    case Hooks.TriggerEnter:
+                        comp.OnTriggerEnter(other);
+                        break;
+                    default:
+                        comp.OnTriggerExit(other);
+                        break;
                 }
             }
             catch (Exception e)

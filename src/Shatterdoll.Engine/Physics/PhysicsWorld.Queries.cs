@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<RaycastHit> hitBuffer = [];
+    private readonly Collider[] oneCollider = new Collider[1];
     private DynamicTree.RayCastFilterPre rayPre = null!;
     private DynamicTree.RayCastFilterPost rayPost = null!;
     private int queryMask;
@@ -88,9 +89,9 @@ public sealed partial class PhysicsWorld
     /// <summary>True when any collider on the layers overlaps the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        var one = new Collider[1];
         var n = 0;
-        CollectOverlaps(center, radius, layerMask, triggers, null, one, ref n);
+        CollectOverlaps(center, radius, layerMask, triggers, null, oneCollider, ref n);
+        oneCollider[0] = null!;
         return n > 0;
     }
 

@@ -5,6 +5,7 @@ namespace Shatterdoll.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBody> moving = [];
+    private readonly List<RigidBody> pushed = [];
 
     /// <summary>
     /// One step of dt seconds: moved nodes to bodies, forces, springs and moves, the solver,
@@ -23,10 +24,15 @@ public sealed partial class PhysicsWorld
         Flush();
 
         moving.Clear();
+        pushed.Clear();
         foreach (var rb in bodies)
         {
             rb.UpdateDamping(dt);
-            rb.ApplyPendingForces(dt);
+            if (rb.PrepareForces(dt))
+            {
+                pushed.Add(rb);
+            }
+
             if (rb.BeginMove(dt))
             {
                 moving.Add(rb);
@@ -46,6 +52,8 @@ public sealed partial class PhysicsWorld
             var body = rb.Body!;
             rb.PreStepVelocity = body.Velocity;
             rb.PreStepAngularVelocity = body.AngularVelocity;
+            rb.PreStepPosition = body.Position;
+            rb.PreStepRotation = body.Orientation;
         }
 
         BeginTriggerStep();
@@ -59,6 +67,24 @@ public sealed partial class PhysicsWorld
         SyncBodiesToNodes();
         CheckJointBreaks(dt);
         DispatchEvents();
+    }
+
+    /// <summary>Hands out forces and springs over the sub-steps, so a hard push loads joints the way a steady one would.</summary>
+    private void OnSubStep(Jitter2.TimeStep step)
+    {
+        var share = 1f / step.SubstepCount;
+        foreach (var rb in pushed)
+        {
+            rb.ApplyForceShare(share);
+        }
+
+        foreach (var j in joints)
+        {
+            if (j.IsBuilt)
+            {
+                j.SubStep(step.SubstepDt);
+            }
+        }
     }
 
     /// <summary>Teleports bodies and static colliders whose nodes were moved by code; rebuilds rescaled or re-parented ones.</summary>
@@ -75,6 +101,7 @@ public sealed partial class PhysicsWorld
                 rb.Body.Position = p + Vector3.Transform(rb.ComFrame, q);
                 rb.SyncedPosition = p;
                 rb.SyncedRotation = q;
+                rb.NodeInterpolated = false;
                 RefreshProxies(rb);
             }
 
@@ -132,16 +159,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Writes the pose of every awake or moved body to its node.</summary>
+    /// <summary>
+    /// Writes the pose of every awake dynamic body, and of every kinematic body that was moved
+    /// through <see cref="RigidBody.MovePosition"/>, to its node. Other kinematic bodies follow
+    /// their nodes, so a kinematic child rides along with its parent.
+    /// </summary>
     private void SyncBodiesToNodes()
     {
         foreach (var rb in bodies)
         {
             var body = rb.Body!;
-            if (!body.IsActive && !moving.Contains(rb))
+            if (rb.IsKinematic ? !moving.Contains(rb) : !body.IsActive && !rb.NodeInterpolated)
             {
                 continue;
             }
+
+            rb.NodeInterpolated = false;
 
             var q = (Quaternion)body.Orientation;
             var p = (Vector3)body.Position - Vector3.Transform(rb.ComFrame, q);
@@ -149,6 +182,55 @@ public sealed partial class PhysicsWorld
             node.SetPositionAndRotation(p, q);
             rb.SyncedPosition = node.Position;
             rb.SyncedRotation = node.Rotation;
+        }
+    }
+
+    /// <summary>
+    /// Places the nodes of interpolated bodies between their last two steps (extrapolated ones
+    /// ahead of the last), by how far the clock has run into the next step, so motion looks
+    /// smooth when frames and steps do not line up. The bodies themselves are untouched.
+    /// </summary>
+    protected internal override void EndFrame()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        var clock = World.Clock;
+        var ahead = Math.Clamp(clock.PhysicsAccumulator, 0f, clock.FixedDeltaTime);
+        var alpha = ahead / clock.FixedDeltaTime;
+        foreach (var rb in bodies)
+        {
+            if (rb.Interpolation == RigidBodyInterpolation.None || rb.IsKinematic || !rb.Body!.IsActive || rb.HasPendingMove)
+            {
+                continue;
+            }
+
+            var body = rb.Body;
+            var node = rb.Node;
+            if (node.Position != rb.SyncedPosition || node.Rotation != rb.SyncedRotation)
+            {
+                continue; // moved by code this frame: that move wins
+            }
+
+            Vector3 com;
+            Quaternion q;
+            if (rb.Interpolation == RigidBodyInterpolation.Interpolate)
+            {
+                com = Vector3.Lerp(rb.PreStepPosition, body.Position, alpha);
+                q = Quaternion.Slerp(rb.PreStepRotation, body.Orientation, alpha);
+            }
+            else
+            {
+                com = (Vector3)body.Position + ((Vector3)body.Velocity * ahead);
+                q = body.Orientation;
+            }
+
+            node.SetPositionAndRotation(com - Vector3.Transform(rb.ComFrame, q), q);
+            rb.SyncedPosition = node.Position;
+            rb.SyncedRotation = node.Rotation;
+            rb.NodeInterpolated = true;
         }
     }
 

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             BroadPhaseFilter = new BroadFilter(this),
             NarrowPhaseFilter = new NarrowFilter(this),
         };
+        Jitter.PreSubStep += OnSubStep;
         InitialiseQueries();
     }
 
@@ -71,6 +72,20 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     {
         get => Jitter.SolverIterations;
         set => Jitter.SolverIterations = value;
+    }
+
+    /// <summary>Let resting bodies sleep until something touches them. Default true.</summary>
+    public bool AllowSleeping
+    {
+        get => Jitter.AllowDeactivation;
+        set
+        {
+            Jitter.AllowDeactivation = value;
+            if (!value)
+            {
+                WakeAll();
+            }
+        }
     }
 
     /// <summary>Let Jitter spread a step over worker threads. Off by default: single-threaded steps repeat exactly.</summary>
@@ -145,11 +160,13 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             }
         }
 
-        foreach (var j in joints.ToArray())
+        // Joints elsewhere that wait for this body (re-adding never grows the list).
+        for (var i = 0; i < joints.Count; i++)
         {
+            var j = joints[i];
             if (!j.IsBuilt && ReferenceEquals(j.ConnectedBody, rb))
             {
-                AddJoint(j);
+                QueueJoint(j);
             }
         }
     }
@@ -221,15 +238,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// <summary>Takes a collider out of the simulation at once (it stopped being live).</summary>
     internal void Detach(Collider c)
     {
-        if (c.Attached is { } rb)
-        {
-            RemoveShape(c);
-            rb.Colliders.Remove(c);
-            compoundColliders.Remove(c);
-            c.Attached = null;
-            MarkDirty(rb);
-        }
-
+        LeaveBody(c);
         RemoveStatic(c);
         if (c is MeshCollider mc)
         {
@@ -401,13 +410,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             RemoveStatic(c);
             if (!ReferenceEquals(c.Attached, target))
             {
-                if (c.Attached is { } old)
-                {
-                    RemoveShape(c);
-                    old.Colliders.Remove(c);
-                    MarkDirty(old);
-                }
-
+                LeaveBody(c);
                 c.Attached = target;
                 target.Colliders.Add(c);
             }
@@ -416,16 +419,23 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             return;
         }
 
-        if (c.Attached is { } previous)
+        LeaveBody(c);
+        BuildStatic(c);
+    }
+
+    /// <summary>Takes a collider off its body, which then rebuilds without it.</summary>
+    private void LeaveBody(Collider c)
+    {
+        if (c.Attached is not { } rb)
         {
-            RemoveShape(c);
-            previous.Colliders.Remove(c);
-            compoundColliders.Remove(c);
-            c.Attached = null;
-            MarkDirty(previous);
+            return;
         }
 
-        BuildStatic(c);
+        RemoveShape(c);
+        rb.Colliders.Remove(c);
+        compoundColliders.Remove(c);
+        c.Attached = null;
+        MarkDirty(rb);
     }
 
     private static RigidBody? FindBody(Node node)
@@ -539,6 +549,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         rb.SyncedPosition = p;
         rb.SyncedRotation = q;
         rb.SyncedScale = node.LossyScale;
+        rb.PreStepPosition = rb.Body.Position;
+        rb.PreStepRotation = q;
         RefreshProxies(rb);
     }
 

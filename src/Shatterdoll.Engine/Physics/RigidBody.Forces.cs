@@ -11,6 +11,8 @@ public sealed partial class RigidBody
     private Vector3 pendingAngularAcceleration;
     private bool hasPendingForces;
     private Vector3? movePosition;
+    private JVector stepVelocityChange;
+    private JVector stepAngularVelocityChange;
     private Quaternion? moveRotation;
 
     /// <summary>True when <see cref="MovePosition"/> or <see cref="MoveRotation"/> waits for the next step.</summary>
@@ -217,30 +219,51 @@ public sealed partial class RigidBody
         return any ? Vector3.Clamp(p, min, max) : (Vector3)Body!.Position;
     }
 
-    /// <summary>Turns the forces gathered since the last step into velocity for a step of dt seconds.</summary>
-    internal void ApplyPendingForces(float dt)
+    /// <summary>
+    /// Turns the forces gathered since the last step into the velocity change of a step of dt
+    /// seconds; returns false when there is none. The change is handed out over the sub-steps.
+    /// </summary>
+    internal bool PrepareForces(float dt)
     {
         if (!hasPendingForces)
         {
-            return;
+            return false;
         }
 
         hasPendingForces = false;
         if (!IsDynamic)
         {
             ClearPendingForces();
-            return;
+            return false;
         }
 
         ref var data = ref Body!.Data;
         var force = (JVector)pendingForce;
-        var dv = (JVector.Multiply(in force, in data.InverseMassVector) + (JVector)pendingAcceleration) * dt;
+        var free = Free(data.InverseMassVector);
+        var acceleration = JVector.Multiply(in free, (JVector)pendingAcceleration);
+        stepVelocityChange = (JVector.Multiply(in force, in data.InverseMassVector) + acceleration) * dt;
         var torque = (JVector)pendingTorque;
-        var dw = (JVector.Transform(in torque, in data.InverseInertiaWorld) + (JVector)pendingAngularAcceleration) * dt;
-        Body.Velocity += dv;
-        Body.AngularVelocity += dw;
+        var angularAcceleration = (JVector)pendingAngularAcceleration;
+        var turned = JVector.Transform(in torque, in data.InverseInertiaWorld);
+        if (angularAcceleration != JVector.Zero)
+        {
+            // Angular accelerations keep to the unlocked axes, like everything the inertia passes.
+            var probe = JVector.Transform(in angularAcceleration, in data.InverseInertiaWorld);
+            angularAcceleration = new JVector(probe.X == 0f ? 0f : angularAcceleration.X, probe.Y == 0f ? 0f : angularAcceleration.Y, probe.Z == 0f ? 0f : angularAcceleration.Z);
+        }
+
+        stepAngularVelocityChange = (turned + angularAcceleration) * dt;
         Body.SetActivationState(true);
         ClearPendingForces();
+        return true;
+    }
+
+    /// <summary>Adds a share of the step's velocity change; runs at the start of each sub-step.</summary>
+    internal void ApplyForceShare(float share)
+    {
+        ref var data = ref Body!.Data;
+        data.Velocity += stepVelocityChange * share;
+        data.AngularVelocity += stepAngularVelocityChange * share;
     }
 
     /// <summary>Starts a pending move for a step of dt seconds; returns true when the step must finish it.</summary>
@@ -316,6 +339,9 @@ public sealed partial class RigidBody
         Body.Position = position + Vector3.Transform(ComFrame, rotation);
         SyncedPosition = Node.Position;
         SyncedRotation = Node.Rotation;
+        PreStepPosition = Body.Position;
+        PreStepRotation = rotation;
+        NodeInterpolated = false;
         Physics!.RefreshProxies(this);
     }
 
@@ -325,6 +351,9 @@ public sealed partial class RigidBody
         var jv = (JVector)v;
         return JVector.Transform(in jv, in data.InverseInertiaWorld);
     }
+
+    private static JVector Free(JVector inverseMass) =>
+        new(inverseMass.X == 0f ? 0f : 1f, inverseMass.Y == 0f ? 0f : 1f, inverseMass.Z == 0f ? 0f : 1f);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

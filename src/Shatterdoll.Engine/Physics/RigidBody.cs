@@ -10,7 +10,7 @@ namespace Shatterdoll.Engine;
 /// it its shape; its centre of mass comes from them unless set. Moving the node by hand
 /// teleports the body at the next step.
 /// </summary>
-public sealed partial class RigidBody : Component
+public sealed partial class RigidBody : Component, ICopyHook
 {
     private static int nextId;
     private float mass = 1f;
@@ -69,8 +69,9 @@ public sealed partial class RigidBody : Component
 
     /// <summary>
     /// Centre of mass in the node's local space. Worked out from the colliders until set;
-    /// <see cref="ResetCenterOfMass"/> goes back to that.
+    /// <see cref="ResetCenterOfMass"/> goes back to that. Copies take over a set centre only.
     /// </summary>
+    [NotCopied]
     public Vector3 CenterOfMass
     {
         get
@@ -139,7 +140,11 @@ public sealed partial class RigidBody : Component
         }
     }
 
-    /// <summary>Drawing smoothing between steps; kept for content, nodes always show the last step. Default none.</summary>
+    /// <summary>
+    /// Smoothing of the node between physics steps, for drawing: Interpolate shows the node
+    /// between the last two steps (up to one step behind), Extrapolate ahead of the last one.
+    /// The body itself always moves by whole steps. Default none.
+    /// </summary>
     public RigidBodyInterpolation Interpolation { get; set; }
 
     /// <summary>The continuous modes sweep the body so fast motion does not tunnel. Default discrete.</summary>
@@ -297,11 +302,26 @@ public sealed partial class RigidBody : Component
 
     internal Vector3 PreStepAngularVelocity { get; set; }
 
+    /// <summary>Centre of mass and rotation before the last step, for interpolation.</summary>
+    internal Vector3 PreStepPosition { get; set; }
+
+    internal Quaternion PreStepRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>The node shows an in-between pose that the next write must replace.</summary>
+    internal bool NodeInterpolated { get; set; }
+
     internal bool IsDynamic => Body is not null && !isKinematic;
 
     internal bool HasCustomCenterOfMass => customCenterOfMass;
 
     internal Vector3 LocalCenterOfMass => centerOfMass;
+
+    void ICopyHook.CopiedTo(Component copy, CopyMap map)
+    {
+        var rb = (RigidBody)copy;
+        rb.centerOfMass = centerOfMass;
+        rb.customCenterOfMass = customCenterOfMass;
+    }
 
     /// <summary>Works the centre of mass out from the colliders again.</summary>
     public void ResetCenterOfMass()
@@ -344,6 +364,9 @@ public sealed partial class RigidBody : Component
         body.EnableCcd = collisionDetectionMode != CollisionDetectionMode.Discrete;
         body.Friction = friction;
         body.Restitution = restitution;
+
+        // Below about 0.1 units/s (and rad/s) for a second a body sleeps, as the usual engines judge rest.
+        body.DeactivationThreshold = (0.1f, 0.1f);
         if (!isKinematic)
         {
             body.Velocity = storedVelocity;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Shatterdoll.Engine;
@@ -15,7 +16,9 @@ public sealed class SpringJoint : Joint
     private float damper = 0.2f;
     private float minDistance;
     private float maxDistance;
-    private float lastImpulse;
+    private float stepImpulse;
+    private Vector3 localA;
+    private Vector3 localB;
 
     /// <summary>Stiffness in newtons per unit of overshoot, at least zero. Default 10.</summary>
     public float Spring
@@ -56,22 +59,66 @@ public sealed class SpringJoint : Joint
         }
     }
 
-    private protected override void OnBuild(PhysicsWorld physics, RigidBody body, RigidBody? connected) => lastImpulse = 0f;
+    private protected override void OnBuild(PhysicsWorld physics, RigidBody body, RigidBody? connected) => stepImpulse = 0f;
 
-    private protected override void OnTeardown(PhysicsWorld physics) => lastImpulse = 0f;
+    private protected override void OnTeardown(PhysicsWorld physics) => stepImpulse = 0f;
 
+    /// <summary>Takes the anchors into the bodies' frames once per step; sub-steps follow the bodies from there.</summary>
     internal override void BeforeStep(float dt)
     {
-        lastImpulse = 0f;
+        stepImpulse = 0f;
         var a = BuiltBody;
-        if (a is null)
+        if (a?.Body is null)
         {
             return;
         }
 
+        var worldA = WorldAnchor;
+        var worldB = WorldConnectedAnchor;
+        localA = ToBody(a, worldA);
         var b = BuiltConnected;
-        var pa = WorldAnchor;
-        var pb = WorldConnectedAnchor;
+        localB = b?.Body is null ? worldB : ToBody(b, worldB);
+
+        // A stretched spring keeps its bodies awake; a sleeping body would ignore its pull.
+        var length = Vector3.Distance(worldA, worldB);
+        if (length > MathF.Max(minDistance, maxDistance) + 1e-3f || length < MathF.Min(minDistance, maxDistance) - 1e-3f)
+        {
+            WakeIfAsleep(a);
+            if (b is not null)
+            {
+                WakeIfAsleep(b);
+            }
+        }
+    }
+
+    private static void WakeIfAsleep(RigidBody rb)
+    {
+        if (rb.IsDynamic && !rb.Body!.IsActive)
+        {
+            rb.Body.SetActivationState(true);
+        }
+    }
+
+    internal override void SubStep(float dt)
+    {
+        var a = BuiltBody;
+        if (a?.Body is null)
+        {
+            return;
+        }
+
+        var b = BuiltConnected?.Body is null ? null : BuiltConnected;
+        ref var da = ref a.Body.Data;
+        var pa = FromBody(ref da, localA);
+        var pb = localB;
+        var vb = Vector3.Zero;
+        if (b is not null)
+        {
+            ref var db = ref b.Body!.Data;
+            pb = FromBody(ref db, localB);
+            vb = PointVelocity(ref db, pb) + (Vector3)db.DeltaVelocity;
+        }
+
         var d = pa - pb;
         var length = d.Length();
         var lo = MathF.Min(minDistance, maxDistance);
@@ -102,28 +149,46 @@ public sealed class SpringJoint : Joint
             return;
         }
 
-        var va = a.GetPointVelocity(pa);
-        var vb = b?.GetPointVelocity(pb) ?? Vector3.Zero;
-        var stretching = Vector3.Dot(va - vb, n);
+        // Gravity lands on the bodies after this call; counting it here keeps the rest length exact.
+        var stretching = Vector3.Dot(PointVelocity(ref da, pa) + (Vector3)da.DeltaVelocity - vb, n);
         var soft = (spring * dt) + damper;
         var lambda = dt * ((spring * overshoot) + (soft * stretching)) / (1f + (dt * soft * w));
-        lastImpulse = MathF.Abs(lambda);
-        if (a.IsDynamic)
+        stepImpulse += MathF.Abs(lambda);
+        Push(a, pa, -lambda * n);
+        if (b is not null)
         {
-            JVector impulse = -lambda * n;
-            JVector at = pa;
-            a.Body!.ApplyImpulse(in impulse, in at);
-        }
-
-        if (b is { IsDynamic: true })
-        {
-            JVector impulse = lambda * n;
-            JVector at = pb;
-            b.Body!.ApplyImpulse(in impulse, in at);
+            Push(b, pb, lambda * n);
         }
     }
 
-    internal override (float Force, float Torque) LastLoad(float dt) => (dt > 0f ? lastImpulse / dt : 0f, 0f);
+    internal override (float Force, float Torque) LastLoad(float dt) => (dt > 0f ? stepImpulse / dt : 0f, 0f);
+
+    private static Vector3 ToBody(RigidBody rb, Vector3 world)
+    {
+        var body = rb.Body!;
+        return Vector3.Transform(world - (Vector3)body.Position, Quaternion.Conjugate(body.Orientation));
+    }
+
+    private static Vector3 FromBody(ref RigidBodyData data, Vector3 local) =>
+        (Vector3)data.Position + Vector3.Transform(local, (Quaternion)data.Orientation);
+
+    private static Vector3 PointVelocity(ref RigidBodyData data, Vector3 p) =>
+        (Vector3)data.Velocity + Vector3.Cross(data.AngularVelocity, p - (Vector3)data.Position);
+
+    /// <summary>An impulse at a point, straight into the body's velocities (safe inside a sub-step).</summary>
+    private static void Push(RigidBody rb, Vector3 at, Vector3 impulse)
+    {
+        if (!rb.IsDynamic)
+        {
+            return;
+        }
+
+        ref var data = ref rb.Body!.Data;
+        JVector j = impulse;
+        data.Velocity += JVector.Multiply(in j, in data.InverseMassVector);
+        JVector torque = Vector3.Cross(at - (Vector3)data.Position, impulse);
+        data.AngularVelocity += JVector.Transform(in torque, in data.InverseInertiaWorld);
+    }
 
     /// <summary>How easily an impulse along n at point p moves the body there (0 for kinematic bodies).</summary>
     private static float InverseMassAlong(RigidBody body, Vector3 p, Vector3 n)

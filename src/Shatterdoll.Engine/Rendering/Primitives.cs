@@ -6,6 +6,7 @@ namespace Shatterdoll.Engine;
 public static class Primitives
 {
     private static readonly Lazy<Mesh> Cube = new(BuildCube);
+    private static readonly Lazy<Mesh> Sphere = new(() => BuildSphere(24, 16));
 
     /// <summary>
     /// The shared unit cube: side 1, centred on the origin, 24 vertices (4 per face, so faces stay
@@ -13,6 +14,9 @@ public static class Primitives
     /// changing it.
     /// </summary>
     public static Mesh CubeMesh() => Cube.Value;
+
+    /// <summary>The shared sphere of diameter 1 centred on the origin, white, with smooth normals.</summary>
+    public static Mesh SphereMesh() => Sphere.Value;
 
     /// <summary>A new unit cube mesh of the given colour that the caller owns.</summary>
     public static Mesh CreateCube(Color color)
@@ -78,6 +82,63 @@ public static class Primitives
         mesh.SetTriangles(triangles);
         mesh.Normals = normals;
         mesh.Uv = uv;
+        mesh.Colors = colors;
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static Mesh BuildSphere(int slices, int stacks)
+    {
+        var vertices = new List<Vector3>();
+        for (var i = 0; i <= stacks; i++)
+        {
+            var theta = MathF.PI * i / stacks;
+            for (var j = 0; j <= slices; j++)
+            {
+                var phi = 2f * MathF.PI * j / slices;
+                vertices.Add(new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi)) * 0.5f);
+            }
+        }
+
+        var triangles = new List<int>();
+        void Add(int a, int b, int c)
+        {
+            var va = vertices[a];
+            var vb = vertices[b];
+            var vc = vertices[c];
+            var face = Vector3.Cross(vb - va, vc - va);
+            if (face.LengthSquared() < 1e-12f)
+            {
+                return; // the poles' collapsed corners
+            }
+
+            // Front faces wind so that (b - a) x (c - a) points outwards, as the cube's do.
+            if (Vector3.Dot(face, va + vb + vc) < 0f)
+            {
+                (b, c) = (c, b);
+            }
+
+            triangles.Add(a);
+            triangles.Add(b);
+            triangles.Add(c);
+        }
+
+        var row = slices + 1;
+        for (var i = 0; i < stacks; i++)
+        {
+            for (var j = 0; j < slices; j++)
+            {
+                int a = (i * row) + j, b = a + 1, c = a + row, d = c + 1;
+                Add(a, c, d);
+                Add(a, d, b);
+            }
+        }
+
+        var mesh = new Mesh("Sphere") { Vertices = [.. vertices] };
+        mesh.SetTriangles([.. triangles]);
+        mesh.Normals = vertices.Select(v => Vector3.Normalize(v)).ToArray();
+        var colors = new Color[vertices.Count];
+        Array.Fill(colors, Color.White);
         mesh.Colors = colors;
         mesh.RecalculateBounds();
         return mesh;

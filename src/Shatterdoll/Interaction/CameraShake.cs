@@ -22,6 +22,10 @@ public sealed class CameraShake : Component
     /// <summary>Duration of the heavy shake, in seconds.</summary>
     public const float HeavyDuration = 0.2f;
 
+    // Frame times summed in floats fall a hair short of the duration they should reach; without
+    // this a 0.1 s shake at 0.02 s a frame would take a sixth frame and drop a hit 0.1 s later.
+    private const float DurationTolerance = 1e-4f;
+
     private static CameraShake? _instance;
 
     /// <summary>The camera that shakes: the scene's main camera when the component was created, else the camera on this object.</summary>
@@ -98,7 +102,7 @@ public sealed class CameraShake : Component
         shakenNode = node;
         startPosition = node.LocalPosition;
         var elapsed = 0f;
-        while (elapsed < duration)
+        while (elapsed < duration - DurationTolerance)
         {
             node.LocalPosition = startPosition + new Vector3(Rng.Range(-1f, 1f) * magnitude, Rng.Range(-1f, 1f) * magnitude, 0f);
             elapsed += Time.DeltaTime;

@@ -122,6 +122,34 @@ public sealed class LifecycleTests : IDisposable
         Assert.NotNull(world.FindObjectOfType<Recorder>(includeInactive: true));
     }
 
+    [Fact]
+    public void ASystemMayAddAnotherWhileTheFrameRunsIt()
+    {
+        var first = world.AddSystem(new AddingSystem());
+        world.RunFrames(2);
+        Assert.NotNull(world.GetSystem<CountingSystem>());
+        Assert.Equal(2, world.GetSystem<CountingSystem>()!.frames);
+        Assert.Equal(2, first.frames);
+    }
+
+    private sealed class AddingSystem : WorldSystem
+    {
+        public int frames;
+
+        protected internal override void BeginFrame()
+        {
+            frames++;
+            World.RequireSystem<CountingSystem>();
+        }
+    }
+
+    private sealed class CountingSystem : WorldSystem
+    {
+        public int frames;
+
+        protected internal override void BeginFrame() => frames++;
+    }
+
     private sealed class Spawner : Component
     {
         public int spawned;

@@ -165,6 +165,34 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void InterpolatedNodesShowTheBodyBetweenItsLastTwoSteps()
+    {
+        var smooth = Scene.Floating("smooth", Vector3.Zero);
+        smooth.Interpolation = RigidBodyInterpolation.Interpolate;
+        smooth.Velocity = Vector3.UnitX;
+        var ahead = Scene.Floating("ahead", new Vector3(0f, 5f, 0f));
+        ahead.Interpolation = RigidBodyInterpolation.Extrapolate;
+        ahead.Velocity = Vector3.UnitX;
+        var plain = Scene.Floating("plain", new Vector3(0f, 10f, 0f));
+        plain.Velocity = Vector3.UnitX;
+
+        world.RunFrame(0.03f); // one step, half a step left over
+        Assert.Equal(0.02f, smooth.Position.X, 4);
+        Assert.Equal(0.01f, smooth.Node.Position.X, 4);
+        Assert.Equal(0.03f, ahead.Node.Position.X, 4);
+        Assert.Equal(0.02f, plain.Node.Position.X, 4);
+
+        world.RunFrame(0.01f); // a second step, nothing left over: the node shows the step before
+        Assert.Equal(0.04f, smooth.Position.X, 4);
+        Assert.Equal(0.02f, smooth.Node.Position.X, 4);
+        Assert.Equal(0.04f, plain.Node.Position.X, 4);
+
+        // Stepping on from an in-between pose does not drag the body back to it.
+        world.RunFrames(10, Scene.Step);
+        Assert.Equal(0.24f, smooth.Position.X, 3);
+    }
+
+    [Fact]
     public void BadSettingsAreRefusedWithMessages()
     {
         var rb = Scene.Floating("b", Vector3.Zero);

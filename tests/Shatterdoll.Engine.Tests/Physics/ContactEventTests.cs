@@ -117,6 +117,23 @@ public sealed class ContactEventTests : IDisposable
     }
 
     [Fact]
+    public void ABodyAsleepInsideATriggerStaysInsideUntilItsColliderGoes()
+    {
+        Scene.Floor();
+        var zone = Scene.StaticBox("zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+        zone.IsTrigger = true;
+        var log = zone.SceneObject.AddComponent<ContactLog>();
+        var box = Scene.Box("box", new Vector3(0f, 0.5f, 0f));
+        world.RunFor(4f, Scene.Step);
+        Assert.True(box.IsSleeping);
+        Assert.Equal(["trigger enter box"], log.Events);
+
+        box.GetComponent<BoxCollider>()!.Enabled = false;
+        world.RunFrame(Scene.Step);
+        Assert.Equal(["trigger enter box", "trigger exit box"], log.Events);
+    }
+
+    [Fact]
     public void AResolvedContactSurvivesAShapeRebuildWithoutNewEvents()
     {
         Scene.Floor();

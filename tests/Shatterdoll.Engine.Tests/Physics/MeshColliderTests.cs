@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Numerics;
+using Shatterdoll.Engine;
+
+namespace Shatterdoll.Engine.Tests.Physics;
+
+public sealed class MeshColliderTests : IDisposable
+{
+    private readonly World world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void AVoxelSurfaceCutsDownToItsCorners()
+    {
+        var obj = new SceneObject("cube");
+        var mc = obj.AddComponent<MeshCollider>();
+        mc.SharedMesh = Scene.LatticeCube(16, 4f); // 1,538 surface vertices
+        Assert.Equal(8, mc.HullPointCount);
+
+        // An L of three boxes keeps the ten corners of its hull; the inner corner goes.
+        var l = new Mesh("L")
+        {
+            Vertices =
+            [
+                .. Scene.LatticeCube(2, 2f).Vertices,
+                .. Scene.LatticeCube(2, 2f).Vertices.Select(v => v + new Vector3(2f, 0f, 0f)),
+                .. Scene.LatticeCube(2, 2f).Vertices.Select(v => v + new Vector3(0f, 2f, 0f)),
+            ],
+        };
+        mc.SharedMesh = l;
+        Assert.Equal(10, mc.HullPointCount);
+    }
+
+    [Fact]
+    public void SwappingTheMeshReshapesTheColliderAndNullRemovesIt()
+    {
+        var obj = new SceneObject("model");
+        var mc = obj.AddComponent<MeshCollider>();
+        mc.SharedMesh = Scene.LatticeCube(8, 4f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(3.5f, 10f, 3.5f), -Vector3.UnitY, out var hit));
+        Assert.Equal(4f, hit.Point.Y, 3);
+
+        mc.SharedMesh = Scene.LatticeCube(4, 2f);
+        Assert.False(Engine.Physics.Raycast(new Vector3(3.5f, 10f, 3.5f), -Vector3.UnitY, out _));
+        Assert.True(Engine.Physics.Raycast(new Vector3(1f, 10f, 1f), -Vector3.UnitY, out hit));
+        Assert.Equal(2f, hit.Point.Y, 3);
+
+        // Editing the mesh in place is noticed at the next step too.
+        mc.SharedMesh.Vertices = [.. mc.SharedMesh.Vertices.Select(v => v * 0.5f)];
+        world.RunFrame(Scene.Step);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0.5f, 10f, 0.5f), -Vector3.UnitY, out hit));
+        Assert.Equal(1f, hit.Point.Y, 3);
+
+        mc.SharedMesh = null;
+        Assert.False(Engine.Physics.Raycast(new Vector3(0.5f, 10f, 0.5f), -Vector3.UnitY, out _));
+        Assert.Equal(0, mc.HullPointCount);
+    }
+
+    [Fact]
+    public void AFlatMeshWarnsOnceAndLeavesNoShape()
+    {
+        var obj = new SceneObject("sheet");
+        var mc = obj.AddComponent<MeshCollider>();
+        using var rec = Log.Record();
+        mc.SharedMesh = new Mesh("sheet") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, new Vector3(1f, 0f, 1f), new Vector3(2f, 0f, 0f)] };
+        world.RunFrames(3, Scene.Step);
+        Assert.Single(rec.Warnings, w => w.Contains("'sheet'", StringComparison.Ordinal));
+        Assert.False(Engine.Physics.Raycast(new Vector3(0.5f, 10f, 0.5f), -Vector3.UnitY, out _));
+    }
+
+    [Fact]
+    public void AMeshBodyFindsItsCentreOfMassFromTheHullAndRestsOnTheFloor()
+    {
+        Scene.Floor();
+        var obj = new SceneObject("model");
+        obj.Node.Position = new Vector3(0f, 1f, 0f);
+        obj.AddComponent<MeshCollider>().SharedMesh = Scene.LatticeCube(10, 2f);
+        var rb = obj.AddComponent<RigidBody>();
+        QueryTests.AssertNear(new Vector3(1f, 1f, 1f), rb.CenterOfMass, 0.02f);
+        world.RunFor(2f, Scene.Step);
+        Assert.Equal(0f, obj.Node.Position.Y, 1);
+        Assert.True(rb.Velocity.Length() < 0.05f);
+        QueryTests.AssertNear(Vector3.Zero, new Vector3(obj.Node.Position.X, 0f, obj.Node.Position.Z), 0.05f);
+    }
+
+    [Fact]
+    public void RebuildingAHullOfAFewThousandVerticesIsQuick()
+    {
+        var obj = new SceneObject("model");
+        var mc = obj.AddComponent<MeshCollider>();
+        var rb = obj.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        var meshes = new[] { Scene.LatticeCube(24, 2f), Scene.LatticeCube(23, 2f) };
+        mc.SharedMesh = meshes[0];
+        world.RunFrame(Scene.Step);
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < 20; i++)
+        {
+            mc.SharedMesh = meshes[i % 2];
+            world.RunFrame(Scene.Step);
+        }
+
+        // Each mesh holds over 3,000 vertices; twenty swaps take well under a second even in a debug build.
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"{watch.Elapsed}");
+        Assert.True(meshes[0].VertexCount > 3000);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Shatterdoll.Engine;
+
+namespace Shatterdoll.Tests.Shell;
+
+/// <summary>A world over the repository's content folder with scripted input and a silent audio device.</summary>
+internal sealed class GameContent : IDisposable
+{
+    public GameContent()
+    {
+        var root = ContentBuilder.ContentPaths.FindContentFolder(AppContext.BaseDirectory)
+            ?? throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx.");
+        PackedFiles.Initialise(root);
+        Resources.ClearCache();
+        World = new World();
+        World.AddSystem(new InputSystem(Script));
+        World.AddSystem(new AudioSystem(new NullAudioDevice()));
+    }
+
+    public World World { get; }
+
+    public ScriptedInput Script { get; } = new();
+
+    /// <summary>A copy of the template at path, awake.</summary>
+    public SceneObject Place(string path)
+    {
+        var template = Resources.Load<SceneObject>(path) ?? throw new InvalidOperationException($"No template {path}");
+        return World.Instantiate(template);
+    }
+
+    /// <summary>Finger down on the middle of the widget for one frame, then up for one frame.</summary>
+    public void Tap(UiSelectable widget, int finger = 0) => Tap(widget.ScreenRect.Center, finger);
+
+    /// <summary>Finger down at a window position for one frame, then up for one frame.</summary>
+    public void Tap(Vector2 at, int finger = 0)
+    {
+        Script.Press(finger, at);
+        World.RunFrame(0.02f);
+        Script.Release(finger);
+        World.RunFrame(0.02f);
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Resources.ClearCache();
+    }
+}
