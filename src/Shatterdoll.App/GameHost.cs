@@ -51,6 +51,7 @@ public sealed class GameHost
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
         Log.ConsoleLevel = options.Dev ? LogLevel.Info : LogLevel.Warning;
+        DevMode.Enabled = options.Dev;
         if (options.Seed is { } seed)
         {
             Rng.Seed(seed);

@@ -1,6 +1,7 @@
 using ContentBuilder.Audio;
 using ContentBuilder.Fragments;
 using ContentBuilder.Models;
+using ContentBuilder.Weapons;
 
 namespace ContentBuilder;
 
@@ -12,6 +13,8 @@ internal static class ContentBuild
     [
         new SoundGenerator(),
         new ModelGenerator(),
+        new WeaponModelGenerator(),
+        new WeaponIconGenerator(),
         new FragmentGenerator(),
     ];
 

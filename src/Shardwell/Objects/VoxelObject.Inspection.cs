@@ -24,6 +24,9 @@ public sealed partial class VoxelObject
 
     internal Routine? RecalculationI => recalculationI;
 
+    /// <summary>The mesh builder of the build in progress, if any.</summary>
+    internal VoxelMeshBuilder? MeshBuildInFlight => (VoxelMeshBuilder?)builder ?? (VoxelMeshBuilder?)safeBuilder ?? parallelBuilder;
+
     internal bool PivotSet => pivotSet;
 
     internal Vector3 PivotOffset => pivotOffset;

@@ -94,6 +94,24 @@ internal sealed partial class DocumentBuilder
             return ReadColor(e, member);
         }
 
+        if (type == typeof(LayerMask))
+        {
+            // A bit mask as a number (-1 for every layer), or the list of its layers.
+            if (e.ValueKind == JsonValueKind.Array)
+            {
+                var layers = new List<int>();
+                foreach (var item in e.EnumerateArray())
+                {
+                    var layer = (int)ReadInteger(item, typeof(int), (0d, 31d), member);
+                    layers.Add(layer);
+                }
+
+                return LayerMask.Of([.. layers]);
+            }
+
+            return new LayerMask((int)ReadInteger(e, typeof(int), (int.MinValue, int.MaxValue), member));
+        }
+
         if (type == typeof(SceneObject))
         {
             return e.ValueKind == JsonValueKind.String ? ReadTemplate(e.GetString()!, member) : ReadReference(e, type, member);

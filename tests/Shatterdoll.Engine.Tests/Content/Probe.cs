@@ -31,6 +31,8 @@ public sealed class Probe : Component
     public List<Probe?>? peers;
     public SceneObject? prefab;
     public Action? callback;
+    public LayerMask mask;
+    public LayerMask layers;
 
     [NotCopied]
     public int hidden;

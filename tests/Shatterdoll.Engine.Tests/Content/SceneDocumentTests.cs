@@ -30,6 +30,7 @@ public sealed class SceneDocumentTests : IDisposable
                 "range": { "max": 4 },
                 "tunings": [ { "strength": 2 }, { "inner": { "steps": 1 } } ],
                 "maybe": 3,
+                "mask": -5, "layers": [0, 8],
                 "Power": 6.5
               } } ]
             } ] }
@@ -55,6 +56,7 @@ public sealed class SceneDocumentTests : IDisposable
         Assert.Equal(2f, p.tunings![0].strength);
         Assert.Equal(1, p.tunings[1].inner!.steps);
         Assert.Equal(3f, p.maybe);
+        Assert.Equal((-5, (1 << 0) | (1 << 8)), (p.mask.Value, p.layers.Value));
         Assert.Equal(6.5f, p.Power);
         Assert.Equal(1, p.AwakeCalls);
     }

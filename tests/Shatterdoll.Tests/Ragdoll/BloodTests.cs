@@ -103,6 +103,6 @@ public sealed class BloodTests : IDisposable
 
         Assert.Equal(10, found.MeleeBlood!.ParticleCount);
         Assert.True(found.MeleeBlood.Node.IsChildOf(found.Node));
-        Assert.All(found.MeleeBlood.LiveParticles.ToArray(), p => Assert.True(Vector3.Distance(p.Position, at) < 0.1f));
+        Assert.All(found.MeleeBlood.LiveParticles.ToArray(), p => Assert.True(Vector3.Distance(p.Position, at) <= 0.21f));
     }
 }

@@ -10,6 +10,9 @@ internal sealed class GameContent : IDisposable
     {
         var root = ContentBuilder.ContentPaths.FindContentFolder(AppContext.BaseDirectory)
             ?? throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx.");
+        // As the app does: templates name the game's components, whose assemblies may not be loaded yet.
+        ContentTypes.Register(typeof(Settings).Assembly);
+        ContentTypes.Register(typeof(Shardwell.VoxelData).Assembly);
         PackedFiles.Initialise(root);
         // Documents name the game's components before any test code has touched their assembly.
         ContentTypes.Register(typeof(Settings).Assembly);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using ContentBuilder.Weapons;
 using Plinthwise.Writer;
 
 namespace ContentBuilder.Models;
@@ -51,6 +52,13 @@ internal sealed class ModelGenerator : IContentGenerator
             rows.AppendLine(CultureInfo.InvariantCulture, $"| {recipe.Path} | {canvas.SizeX} x {canvas.SizeY} x {canvas.SizeZ} | {count} | {recipe.Description} |");
         }
 
+        // The weapons are written by their own generator; they are listed here so one table covers every model.
+        foreach (ModelRecipe recipe in WeaponModels.Recipes)
+        {
+            VoxelCanvas canvas = recipe.Build();
+            rows.AppendLine(CultureInfo.InvariantCulture, $"| {recipe.Path} | {canvas.SizeX} x {canvas.SizeY} x {canvas.SizeZ} | {canvas.Count} | {recipe.Description} |");
+        }
+
         files.Add(ContentFile.Text($"{Folder}/README.md", Readme(rows.ToString(), figureTotal)));
         return files;
     }
@@ -64,8 +72,8 @@ internal sealed class ModelGenerator : IContentGenerator
         text.AppendLine();
         text.AppendLine(CultureInfo.InvariantCulture, $"- Scale: {UnitsPerVoxel} world units per voxel, for every model here. The assembled figure is 40 voxels = {40 * UnitsPerVoxel} units tall.");
         text.AppendLine("- Axes: file z is up. The figure faces -y (its front is the y = 0 side of each part), so its left is +x.");
-        text.AppendLine("- One model per file, named after the file, at translation 0; all files share one palette (colour index i is palette entry i - 1).");
-        text.AppendLine("- Solid: every part is filled, clothes and skin on the surface and red flesh inside, so the holes that hits blow show it.");
+        text.AppendLine("- One model per file, named after the file, at translation 0. The figure and the props share one palette, the weapons another (colour index i is palette entry i - 1).");
+        text.AppendLine("- Solid: every part is filled, clothes and skin on the surface and red flesh inside, so the holes that hits blow show it. Props and weapons are filled with their own material.");
         text.AppendLine();
         text.AppendLine("| file | size in voxels (x x y x z) | voxels | what it is |");
         text.AppendLine("|---|---|---|---|");
@@ -86,6 +94,22 @@ internal sealed class ModelGenerator : IContentGenerator
 
         text.AppendLine();
         text.AppendLine("Legs run from z 0 to 17, the torso from 18 to 31 (hips and belt at its bottom), the arms hang from 31 to 17 beside it, and the head sits on top from 32 to 39.");
+        AppendWeapons(text);
         return text.ToString();
+    }
+
+    private static void AppendWeapons(StringBuilder text)
+    {
+        Int3 glove = WeaponModels.GloveDrawnIn;
+        int stroke = (int)Math.Round(0.9 / UnitsPerVoxel);
+        text.AppendLine();
+        text.AppendLine("## Weapons");
+        text.AppendLine();
+        text.AppendLine("Weapons/ holds the melee weapons and machines, each file named after its catalogue name; the menu icons in images/Weapons/Images/ are drawn from these models.");
+        text.AppendLine();
+        text.AppendLine("- Hafted tools (pickaxe, axe, baseball bat, crowbar, katana) stand on the end of the handle with the head at the top; blades and edges face +x, the flat sides face -y and +y.");
+        text.AppendLine("- The chainsaw lies with its bar along +x. The sawblade is a disc in the x-z plane, one cell thick with a thicker hub, so it spins about its y axis, which the model's upright turn makes the scene's forward (z) axis.");
+        text.AppendLine(CultureInfo.InvariantCulture, $"- The boxing machine's glove is its own model, Weapons/BoxingMachineGlove.vox, punching towards -x. Drawn in, against the housing's mouth, its lowest corner sits at {glove.X}, {glove.Y}, {glove.Z} in the machine's cells.");
+        text.AppendLine(CultureInfo.InvariantCulture, $"  The machine moves the glove 0.9 units ({stroke} cells) along +x when it starts, so a template puts the glove at {glove.X - stroke}, {glove.Y}, {glove.Z}; its punch then reaches {2 * stroke} cells along -x from the drawn-in place.");
     }
 }

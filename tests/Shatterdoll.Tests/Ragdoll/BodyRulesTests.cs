@@ -1,0 +1,122 @@
+using System.Numerics;
+using Shatterdoll.Engine;
+
+namespace Shatterdoll.Tests.Ragdoll;
+
+public sealed class BodyRulesTests
+{
+    [Fact]
+    public void Whatever_falls_into_the_kill_volume_leaves_the_scene_with_its_body_and_nothing_else_happens()
+    {
+        using var world = new World();
+        var zone = new SceneObject(world, "KillZone");
+        zone.Node.LocalPosition = new Vector3(0f, -10f, 0f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(20f, 2f, 20f);
+        box.IsTrigger = true;
+        zone.AddComponent<DeathZone>();
+
+        // A crate whose shape sits on a child below its body, the way a voxel model does.
+        var crate = new SceneObject(world, "Crate");
+        crate.Node.LocalPosition = new Vector3(0f, -6f, 0f);
+        crate.AddComponent<RigidBody>();
+        var shape = new SceneObject(world, "Model");
+        shape.Node.SetParent(crate.Node, worldPositionStays: false);
+        shape.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        var ball = new SceneObject(world, "Ball");
+        ball.Node.LocalPosition = new Vector3(3f, 0f, 0f);
+        ball.AddComponent<RigidBody>();
+        ball.AddComponent<SphereCollider>();
+
+        world.RunFor(1.5f);
+
+        Assert.False(crate.ActiveSelf);
+        Assert.False(crate.IsDestroyed);
+        Assert.True(shape.ActiveSelf);
+        Assert.False(ball.ActiveSelf);
+        Assert.True(zone.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_limb_in_the_kill_volume_vanishes_without_dying_and_the_torso_stays_held()
+    {
+        using var scene = new FigureScene(
+            [PartSpec.Bare("torso", Vector3.Zero), PartSpec.Bare("arm", new Vector3(0.45f, 0f, 0f), new Vector3(-0.1f, 0.3f, 0f))],
+            controller: true);
+        var zone = new SceneObject(scene.World, "KillZone");
+        zone.Node.LocalPosition = new Vector3(0.45f, 0f, 0f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.1f);
+        box.IsTrigger = true;
+        zone.AddComponent<DeathZone>();
+
+        scene.World.RunFor(2.5f, FigureScene.Step);
+
+        Assert.False(scene["arm"].SceneObject.ActiveSelf);
+        Assert.False(scene["arm"].IsDead());
+        Assert.True(scene["torso"].SceneObject.ActiveSelf);
+        Assert.False(scene.Controller!.IsDisabled);
+        Assert.Empty(scene.Plays("LimbRemoval"));
+        Assert.Equal(0, scene.Diamonds.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Low_gravity_lasts_while_the_switch_is_in_the_level_and_leaves_the_standard_pull_behind(bool leaveByLoading)
+    {
+        using var world = new World();
+        var physics = world.RequireSystem<PhysicsWorld>();
+        physics.Gravity = new Vector3(0f, -3f, 0f);
+        var level = new SceneObject(world, "Level");
+        level.AddComponent<NoGravity>();
+        world.RunFrame(0.02f);
+        Assert.Equal(new Vector3(0f, -0.5f, 0f), physics.Gravity);
+
+        if (leaveByLoading)
+        {
+            world.LoadSceneNow("Next", 1, _ => { });
+        }
+        else
+        {
+            world.Destroy(level);
+            world.RunFrame(0.02f);
+        }
+
+        Assert.Equal(new Vector3(0f, -9.81f, 0f), physics.Gravity);
+    }
+
+    [Fact]
+    public void A_centre_of_mass_marker_moves_its_bodys_centre_to_where_the_marker_is_in_the_bodys_frame()
+    {
+        using var world = new World();
+        var body = new SceneObject(world, "Crate");
+        body.Node.LocalPosition = new Vector3(5f, 0f, 0f);
+        body.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        var rb = body.AddComponent<RigidBody>();
+        body.AddComponent<BoxCollider>();
+        var direct = new SceneObject(world, "Centre");
+        direct.Node.SetParent(body.Node, worldPositionStays: false);
+        direct.Node.LocalPosition = new Vector3(0.1f, -0.3f, 0f);
+        var marker = direct.AddComponent<CenterOfMass>();
+
+        // A second body, its marker two levels down under a doubled node.
+        var other = new SceneObject(world, "Barrel");
+        var otherRb = other.AddComponent<RigidBody>();
+        other.AddComponent<BoxCollider>();
+        var scaled = new SceneObject(world, "Lid");
+        scaled.Node.SetParent(other.Node, worldPositionStays: false);
+        scaled.Node.LocalPosition = new Vector3(0f, 1f, 0f);
+        scaled.Node.LocalScale = new Vector3(2f);
+        var deep = new SceneObject(world, "Centre");
+        deep.Node.SetParent(scaled.Node, worldPositionStays: false);
+        deep.Node.LocalPosition = new Vector3(0f, -0.25f, 0f);
+        deep.AddComponent<CenterOfMass>();
+
+        world.RunFrame(0.02f);
+
+        Assert.Same(rb, marker.rb);
+        Assert.True(Vector3.Distance(new Vector3(0.1f, -0.3f, 0f), rb.CenterOfMass) < 1e-5f, rb.CenterOfMass.ToString());
+        Assert.True(Vector3.Distance(new Vector3(0f, 0.5f, 0f), otherRb.CenterOfMass) < 1e-5f, otherRb.CenterOfMass.ToString());
+    }
+}

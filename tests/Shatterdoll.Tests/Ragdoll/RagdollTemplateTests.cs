@@ -1,0 +1,76 @@
+using System.Numerics;
+using Shardwell;
+using Shatterdoll.Engine;
+using Shatterdoll.Tests.Shell;
+
+namespace Shatterdoll.Tests.Ragdoll;
+
+public sealed class RagdollTemplateTests
+{
+    private static readonly string[] Parts = ["torso", "head", "arm_left", "arm_right", "leg_left", "leg_right"];
+
+    [Fact]
+    public void The_figure_is_six_voxel_parts_jointed_to_the_torso_with_the_torso_heaviest()
+    {
+        using var game = new GameContent();
+        var figure = game.Place("Figures/Ragdoll");
+
+        var torso = figure.Node.Find("torso")!.SceneObject;
+        var torsoBody = torso.GetComponent<RigidBody>()!;
+        Assert.True(torso.GetComponent<Limb>()!.IsTorso());
+        Assert.NotNull(figure.GetComponent<VoxelRagdollController>());
+        foreach (var name in Parts)
+        {
+            var part = figure.Node.Find(name)!.SceneObject;
+            var voxels = part.GetComponentInChildren<VoxelObject>()!;
+            Assert.Equal(($"models/Figure/{name}.vox", 0.05f, true, VoxelObject.DestructionType.ActiveVoxelRemoval), (voxels.path, voxels.objectScale, voxels.destructible, voxels.destructionType));
+            Assert.True(PackedFiles.Exists(voxels.path!));
+            if (name == "torso")
+            {
+                continue;
+            }
+
+            var joint = part.GetComponent<RagdollJoint>()!;
+            Assert.Same(torsoBody, joint.ConnectedBody);
+            Assert.True(part.GetComponent<RigidBody>()!.Mass < torsoBody.Mass, name);
+            // The two ends of each joint start on the same point, so nothing jumps at the first step.
+            var own = part.Node.TransformPoint(joint.Anchor);
+            var other = torso.Node.TransformPoint(joint.ConnectedAnchor);
+            Assert.True(Vector3.Distance(own, other) < 1e-4f, $"{name}: {own} vs {other}");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_whole_figure_stands_on_its_own_only_while_the_controller_holds_it(bool held)
+    {
+        using var game = new GameContent();
+        var floor = new SceneObject(game.World, "Floor");
+        floor.Node.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        var figure = game.Place("Figures/Ragdoll");
+        if (!held)
+        {
+            game.World.DestroyImmediate(figure.GetComponent<VoxelRagdollController>()!);
+        }
+
+        var torso = figure.Node.Find("torso")!.SceneObject.GetComponent<RigidBody>()!;
+        for (var i = 0; i < 150; i++)
+        {
+            game.World.RunFrame(0.02f);
+            Thread.Sleep(1);
+        }
+
+        var up = Vector3.Transform(Vector3.UnitY, torso.Rotation);
+        if (held)
+        {
+            Assert.True(up.Y > MathF.Cos(3f * MathF.PI / 180f), up.ToString());
+            Assert.InRange(torso.Position.Y, 1.2f, 1.3f);
+        }
+        else
+        {
+            Assert.True(torso.Position.Y < 0.8f, torso.Position.ToString());
+        }
+    }
+}
