@@ -180,6 +180,7 @@ public sealed partial class VoxelObject
         activateOnRecalculation = [];
         data = CopyGrid(_data[modelPath]);
         PrepareState();
+        CutIfTheCopyHasNoFragments();
         FinishModel();
     }
 

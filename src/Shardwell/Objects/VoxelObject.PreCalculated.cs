@@ -222,6 +222,16 @@ public sealed partial class VoxelObject
         }
     }
 
+    // The object that built the cached model may have had no fragments (another strategy, or not
+    // destructible); one that needs them cuts its own instead of staying unbreakable.
+    private void CutIfTheCopyHasNoFragments()
+    {
+        if (fragmentParent is null && destructionType == DestructionType.PreCalculatedFragments && destructible)
+        {
+            PrecalculateFragments(buildEntire ? 0 : buildModel);
+        }
+    }
+
     // Releases the pre-cut fragments nearest the hit; sets request.EndWithoutTail when it gives up.
     private IEnumerator PreCalculatedFragmentsRemoval(DestructionRequest request)
     {

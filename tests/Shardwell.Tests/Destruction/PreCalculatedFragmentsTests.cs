@@ -307,6 +307,27 @@ public sealed class PreCalculatedFragmentsTests
     }
 
     [Fact]
+    public void AnObjectCopyingAModelBuiltWithoutFragmentsCutsItsOwn()
+    {
+        using var w = new VoxelWorld();
+        var (model, text) = Row(12, 1);
+        var plain = Build(w, model, text, v => v.destructionType = VoxelObject.DestructionType.PassiveVoxelRemoval);
+        Assert.Null(plain.FragmentParent);
+
+        var cut = w.Built(plain.path!, v =>
+        {
+            v.destructible = true;
+            v.destructionSS.collisionClip = [];
+            v.delayRecalculation = false;
+        });
+
+        Assert.Equal(12, cut.FragmentsT.Count);
+        Assert.All(Fragments(cut), f => Assert.Same(cut, f.voxOrigin));
+        cut.AddDestruction(1f, VoxelWorld.CellPoint(cut, 0, 0, 0), Vector3.UnitY);
+        Assert.Equal(4, cut.GetVoxelCount());
+    }
+
+    [Fact]
     public void TheRequestLoaderHandsOverTheTextOrReportsWhatIsMissing()
     {
         using var w = new VoxelWorld();
