@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Shardwell;
 using Shatterdoll.Engine;
+using Shatterdoll.Tests.Shell;
 
 namespace Shatterdoll.Tests.Weapons;
 
@@ -10,11 +11,13 @@ namespace Shatterdoll.Tests.Weapons;
 /// game's sound manager on a recording device, the blood manager (bloodAmount 2, so a burst of
 /// amount × 0.5 shows as amount particles), the diamond emitter, and body parts added one by one
 /// under a "Figure" root as plain boxes with a body and a <see cref="Limb"/>. Nothing falls unless
-/// a test asks for gravity.
+/// a test asks for gravity. A fresh settings store keeps blood on whatever earlier tests chose.
 /// </summary>
 internal sealed class MeleeScene : IDisposable
 {
     public const float Step = 0.02f;
+
+    private readonly SettingsScope settings = new();
 
     public MeleeScene()
     {
@@ -153,6 +156,7 @@ internal sealed class MeleeScene : IDisposable
         Log.Dispose();
         World.Dispose();
         Resources.ClearCache();
+        settings.Dispose();
     }
 
     private static Vector3 ParseAfter(string message, string key)
