@@ -2,70 +2,44 @@ using System.Globalization;
 using System.Numerics;
 using Shardwell;
 using Shatterdoll.Engine;
-using Shatterdoll.Tests.Shell;
+using Shatterdoll.Tests.Ragdoll;
 
 namespace Shatterdoll.Tests.Weapons;
 
 /// <summary>
-/// A level for weapon tests over the repository's content: the main camera with its shake, the
-/// game's sound manager on a recording device, the blood manager (bloodAmount 2, so a burst of
-/// amount × 0.5 shows as amount particles), the diamond emitter, and body parts added one by one
-/// under a "Figure" root as plain boxes with a body and a <see cref="Limb"/>. Nothing falls unless
-/// a test asks for gravity. A fresh settings store keeps blood on whatever earlier tests chose.
+/// A level for weapon tests over the repository's content: the limb tests' scene without a figure
+/// (main camera with its shake, sound manager on a recording device, blood manager with
+/// bloodAmount 2 so a burst of amount × 0.5 shows as amount particles, diamond emitter, blood on),
+/// the weapon templates to place, and body parts added one by one under its root as plain boxes
+/// with a body and a <see cref="Limb"/>. Nothing falls unless a test asks for gravity.
 /// </summary>
 internal sealed class MeleeScene : IDisposable
 {
-    public const float Step = 0.02f;
+    public const float Step = FigureScene.Step;
 
-    private readonly SettingsScope settings = new();
+    private readonly FigureScene level;
 
     public MeleeScene()
     {
-        PackedFiles.Initialise(ContentBuilder.ContentPaths.FindContentFolder(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx."));
+        level = new FigureScene([]);
         ContentTypes.Register(typeof(Limb).Assembly);
         ContentTypes.Register(typeof(VoxelObject).Assembly);
         Resources.ClearCache();
-        Limb.SoundAccumulator = 0f;
-        World = new World();
-        World.AddSystem(new AudioSystem(Device));
-
-        var camera = new SceneObject(World, "Main Camera") { Tag = Shatterdoll.Engine.Camera.MainCameraTag };
-        camera.Node.LocalPosition = new Vector3(0f, 1f, -8f);
-        camera.AddComponent<Shatterdoll.Engine.Camera>();
-        Shake = camera.AddComponent<CameraShake>();
-        Camera = camera.Node;
-
-        var sounds = new SceneObject(World, "SoundManager");
-        sounds.AddComponent<AudioSource>().playOnAwake = false;
-        sounds.AddComponent<SoundManager>().BloodSounds = [AudioClip.Create("Blood1", new float[1000], 1, 1000)];
-
-        var blood = new SceneObject(World, BloodParticleManager.ObjectName);
-        var burst = new SceneObject(World, "MeleeBlood");
-        burst.Node.SetParent(blood.Node);
-        Blood = Emitter(burst);
-        var manager = blood.AddComponent<BloodParticleManager>();
-        manager.MeleeBlood = Blood;
-        manager.bloodAmount = 2f;
-
-        Emitter(new SceneObject(World, Limb.DiamondObjectName));
-        Figure = new SceneObject(World, "Figure");
-        World.RunFrame(Step);
     }
 
-    public World World { get; }
+    public World World => level.World;
 
-    public NullAudioDevice Device { get; } = new();
+    public NullAudioDevice Device => level.Device;
 
-    public LogRecorder Log { get; } = Shatterdoll.Engine.Log.Record();
+    public LogRecorder Log => level.Log;
 
-    public Node Camera { get; }
+    public Node Camera => level.Camera;
 
-    public CameraShake Shake { get; }
+    public CameraShake Shake => level.Shake;
 
-    public ParticleEmitter Blood { get; }
+    public ParticleEmitter Blood => level.Blood;
 
-    public SceneObject Figure { get; }
+    public SceneObject Figure => level.Root;
 
     /// <summary>
     /// A body part: a box of <paramref name="size"/> (default 0.4 × 0.6 × 0.4) at a world point.
@@ -153,10 +127,8 @@ internal sealed class MeleeScene : IDisposable
 
     public void Dispose()
     {
-        Log.Dispose();
-        World.Dispose();
+        level.Dispose();
         Resources.ClearCache();
-        settings.Dispose();
     }
 
     private static Vector3 ParseAfter(string message, string key)
@@ -167,15 +139,5 @@ internal sealed class MeleeScene : IDisposable
             float.Parse(parts[0], CultureInfo.InvariantCulture),
             float.Parse(parts[1], CultureInfo.InvariantCulture),
             float.Parse(parts[2], CultureInfo.InvariantCulture));
-    }
-
-    private static ParticleEmitter Emitter(SceneObject owner)
-    {
-        var emitter = owner.AddComponent<ParticleEmitter>();
-        emitter.playOnAwake = false;
-        emitter.simulationSpace = ParticleSimulationSpace.World;
-        emitter.startSpeed = 0f;
-        emitter.emissionRate = 0f;
-        return emitter;
     }
 }
