@@ -26,9 +26,6 @@ public sealed class BoxingMachineMechanic : Component
     private float acc;
     private bool inside = true;
 
-    /// <summary>The glove's node, found when the machine starts; null before that or without one.</summary>
-    public Node? Glove => glove;
-
     /// <summary>True while the glove is drawn in (right), false while it is punched out (left).</summary>
     public bool Inside => inside;
 

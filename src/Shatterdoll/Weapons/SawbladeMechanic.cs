@@ -11,12 +11,12 @@ public sealed class SawbladeMechanic : Component
 {
     private const float DegreesToRadians = MathF.PI / 180f;
 
+    private readonly StrikeLedger hits = new();
     private RigidBody? rb;
     private Quaternion rot = Quaternion.Identity;
     private float speed = 5000f;
     private float damage = 5f;
     private bool reportedNoBody;
-    private readonly StrikeLedger hits = new();
 
     protected override void Start()
     {

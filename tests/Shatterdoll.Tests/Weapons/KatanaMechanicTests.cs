@@ -64,6 +64,19 @@ public sealed class KatanaMechanicTests : IDisposable
         Assert.Empty(scene.Log.Errors);
     }
 
+    [Fact]
+    public void A_katana_without_a_trigger_blade_says_it_can_never_cut()
+    {
+        var katana = new SceneObject(scene.World, "Blunt katana");
+        katana.AddComponent<RigidBody>().UseGravity = false;
+        katana.AddComponent<BoxCollider>();
+        katana.AddComponent<KatanaMechanic>();
+
+        scene.World.RunFrame(MeleeScene.Step);
+
+        Assert.Single(scene.Log.Warnings, w => w.Contains("has no trigger collider for its blade", StringComparison.Ordinal));
+    }
+
     /// <summary>
     /// A floating katana left of the origin moving along +x at 2 units/s, its blade level with a
     /// part of 0.6 height at the origin and its grip below the part.
