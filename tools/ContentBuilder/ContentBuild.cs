@@ -1,4 +1,5 @@
 using ContentBuilder.Audio;
+using ContentBuilder.Fragments;
 using ContentBuilder.Models;
 using ContentBuilder.Weapons;
 
@@ -14,6 +15,7 @@ internal static class ContentBuild
         new ModelGenerator(),
         new WeaponModelGenerator(),
         new WeaponIconGenerator(),
+        new FragmentGenerator(),
     ];
 
     /// <summary>All generated files, in generator order; throws when two generators make the same path.</summary>

@@ -170,6 +170,7 @@ public sealed partial class VoxelObject
             fragmentParent.LocalPosition = Vector3.Zero;
             fragmentParent.LocalRotation = Quaternion.Identity;
             fragmentsT = [.. fragmentParent.Children];
+            AdoptFragments();
         }
         else
         {
@@ -179,6 +180,7 @@ public sealed partial class VoxelObject
         activateOnRecalculation = [];
         data = CopyGrid(_data[modelPath]);
         PrepareState();
+        CutIfTheCopyHasNoFragments();
         FinishModel();
     }
 

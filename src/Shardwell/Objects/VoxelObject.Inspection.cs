@@ -39,7 +39,7 @@ public sealed partial class VoxelObject
 
     internal Node? FragmentParent => fragmentParent;
 
-    internal IReadOnlyList<Node> FragmentsT => fragmentsT;
+    internal IReadOnlyList<Node?> FragmentsT => fragmentsT;
 
     internal bool NeedsCollapsing
     {

@@ -1,21 +1,383 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Shatterdoll.Engine;
 
 namespace Shardwell;
 
-// Pre-cut fragments: cut when a destructible model is built, released by hits. The cutting and the
-// release are not written yet; until then such a model keeps its voxels when hit.
+// Pre-cut fragments: when a destructible model is built it is cut into fragments (from the
+// fragment file beside the model, or by a run-time cut), each a hidden object ready to fly; a hit
+// releases the fragments nearest to it.
 public sealed partial class VoxelObject
 {
-    /// <summary>Cuts the fragments of model <paramref name="modelIndex"/> under "FragmentParent". Not written yet: does nothing.</summary>
+    /// <summary>Frames a hit waits for this object's pending fragment search before it gives up.</summary>
+    public const int FragmentSearchPatience = 10;
+
+    /// <summary>Name of a fragment: the owner's name, this, and the fragment's place in the table.</summary>
+    public const string FragmentNameInfix = " Fragment ";
+
+    /// <summary>
+    /// Cuts model <paramref name="modelIndex"/> into fragments under "FragmentParent": from the
+    /// fragment file beside the model file when there is one (<see cref="FragmentFile.PathFor"/>),
+    /// otherwise by the run-time cut (<see cref="LoadFragments"/>).
+    /// </summary>
     public void PrecalculateFragments(int modelIndex)
     {
-        _ = modelIndex;
+        var fragmentPath = FragmentPathFor(path, modelIndex);
+        if (fragmentPath is not null && PackedFiles.Exists(fragmentPath))
+        {
+            string text;
+            try
+            {
+                text = PackedFiles.ReadAllText(fragmentPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.Error($"Fragment file {fragmentPath} could not be read ({e.Message}); cutting the model at run time instead.", this);
+                LoadFragments();
+                return;
+            }
+
+            if (ProcessFragments(text) is null)
+            {
+                Log.Error($"Fragment file {fragmentPath} is not usable for this model; cutting the model at run time instead. Cut the fragments again for this model.", this);
+                LoadFragments();
+            }
+
+            return;
+        }
+
+        LoadFragments();
+    }
+
+    /// <summary>
+    /// Builds the fragment set from the text of a fragment file and returns the fragment parent;
+    /// null (logged, nothing built) when the text is not well formed or names cells outside the grid.
+    /// </summary>
+    public SceneObject? ProcessFragments(string frag)
+    {
+        ArgumentNullException.ThrowIfNull(frag);
+        FragmentCut cut;
+        try
+        {
+            cut = FragmentFile.Parse(frag, length);
+        }
+        catch (FormatException e)
+        {
+            Log.Error(e.Message, this);
+            return null;
+        }
+
+        return BuildFragmentSet(cut);
+    }
+
+    /// <summary>
+    /// Cuts the working grid (left unchanged) into random spheres of radius fragSphereRadiusMin to
+    /// fragSphereRadiusMax and builds the fragment set; builds nothing (and logs) when the cut trips
+    /// its guard.
+    /// </summary>
+    public void LoadFragments()
+    {
+        Log.Warning(FragmentFile.NoFileWarning, this);
+        if (data.Blocks is null)
+        {
+            return;
+        }
+
+        var settings = destructionPFS ??= new DestructionPreFragmentSettings();
+        var cut = RuntimeFragmentCut.Cut(data, settings.fragSphereRadiusMin, settings.fragSphereRadiusMax);
+        if (cut is null)
+        {
+            Log.Error(RuntimeFragmentCut.GuardError, this);
+            return;
+        }
+
+        BuildFragmentSet(cut);
+    }
+
+    /// <summary>Seed cell of the next sphere of the run-time cut in <paramref name="temp"/>, or -1 when nothing is solid.</summary>
+    public static int GetNext(VoxelData temp) => RuntimeFragmentCut.GetNext(temp);
+
+    /// <summary>
+    /// Reads the packed file at <paramref name="path"/> through a request (for platforms that read
+    /// packed files that way), hands its text to <paramref name="callback"/> or, when nothing
+    /// arrived, calls <paramref name="notFoundCallback"/>, then finishes the model.
+    /// </summary>
+    public IEnumerator ProcessWebGLFragments(string path, Action<string> callback, Action notFoundCallback)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(callback);
+        ArgumentNullException.ThrowIfNull(notFoundCallback);
+        PackedFileRequest? request = null;
+        try
+        {
+            request = PackedFiles.Request(path);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error("Error loading web request: " + PackedFileResult.NotFound + ", " + e.Message, this);
+        }
+
+        while (request is { IsDone: false })
+        {
+            yield return null;
+        }
+
+        if (request is { Succeeded: false })
+        {
+            Log.Error("Error loading web request: " + request.Result + ", " + request.Error, this);
+        }
+
+        if (request?.Text is { Length: > 0 } text)
+        {
+            callback(text);
+        }
+        else
+        {
+            notFoundCallback();
+        }
+
+        if (meshFiler is null)
+        {
+            Log.Error($"'{Name}' has no drawn model to finish after loading {path}; draw the model before loading its fragments.", this);
+            yield break;
+        }
+
+        FinishModel();
+    }
+
+    // The fragment file of the model, or null when the model path has no ".vox" to name it after.
+    private static string? FragmentPathFor(string? modelPath, int modelIndex)
+    {
+        if (modelPath is null || modelIndex < 0 || !modelPath.Contains(".vox", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        return FragmentFile.PathFor(modelPath, modelIndex);
+    }
+
+    // One hidden fragment object per place of the cut, under a new "FragmentParent" on the drawn node.
+    private SceneObject? BuildFragmentSet(FragmentCut cut)
+    {
+        var drawn = meshFiler?.Node;
+        if (drawn is null || data.Blocks is null)
+        {
+            Log.Error($"'{Name}' has no drawn model to cut into fragments; draw the model first.", this);
+            return null;
+        }
+
+        var parent = new SceneObject(World, FragmentParentName);
+        parent.Node.SetParent(drawn, worldPositionStays: false);
+        parent.Node.LocalPosition = Vector3.Zero;
+        parent.Node.LocalRotation = Quaternion.Identity;
+        parent.Node.LocalScale = Vector3.One;
+        fragmentParent = parent.Node;
+        fragmentsT = new Node?[cut.Count];
+
+        foreach (var (place, indices) in cut.Fragments)
+        {
+            if (debug)
+            {
+                var tint = new Color(Rng.Value, Rng.Value, Rng.Value, 1f);
+                foreach (var i in indices)
+                {
+                    data.Blocks[i].color = tint;
+                }
+            }
+
+            var voxels = DebrisVoxels.FromCells(data, indices);
+            var fragmentObject = new SceneObject(World, Name + FragmentNameInfix + place.ToString(CultureInfo.InvariantCulture));
+            // Turned like this object, so the fragment's own upright child lines up with the model.
+            fragmentObject.Node.SetPositionAndRotation(drawn.TransformPoint(GetMinV3(voxels)), Node.Rotation);
+            fragmentObject.Node.SetParent(parent.Node, worldPositionStays: true);
+            fragmentObject.Node.LocalScale = Vector3.One;
+
+            var piece = fragmentObject.AddComponent<VoxelFragment>();
+            piece.BuildObject(voxels, indices, material, this);
+            if (fragmentObject.IsDestroyed || piece.IsDestroyed)
+            {
+                continue;
+            }
+
+            fragmentsT[place] = fragmentObject.Node;
+            SetDebrisBody(fragmentObject.AddComponent<RigidBody>(), indices.Length);
+        }
+
+        return parent;
+    }
+
+    /// <summary>
+    /// Makes the fragments that came with a copied cached model this object's own: they point
+    /// back at this object and start from where they sit in the copy.
+    /// </summary>
+    private void AdoptFragments()
+    {
+        foreach (var node in fragmentsT)
+        {
+            if (node is not null && !node.SceneObject.IsDestroyed && node.SceneObject.GetComponent<VoxelFragment>() is { } piece)
+            {
+                piece.Record(this);
+            }
+        }
+    }
+
+    // The object that built the cached model may have had no fragments (another strategy, or not
+    // destructible); one that needs them cuts its own instead of staying unbreakable.
+    private void CutIfTheCopyHasNoFragments()
+    {
+        if (fragmentParent is null && destructionType == DestructionType.PreCalculatedFragments && destructible)
+        {
+            PrecalculateFragments(buildEntire ? 0 : buildModel);
+        }
     }
 
     // Releases the pre-cut fragments nearest the hit; sets request.EndWithoutTail when it gives up.
     private IEnumerator PreCalculatedFragmentsRemoval(DestructionRequest request)
     {
-        _ = request;
-        yield break;
+        var settings = destructionPFS ??= new DestructionPreFragmentSettings();
+        var d = request.Strength * General.collisionStrength;
+        var maxDistance = request.MaxDistance(General.maxVoxelDistance);
+        if (settings.useJobFragmentation)
+        {
+            yield return ReleaseBySearch(request, d, maxDistance, settings);
+        }
+        else
+        {
+            ReleaseNearestHidden(request, d, maxDistance);
+        }
+    }
+
+    // One fragment per average sphere of the hit's strength, chosen by a search on a worker.
+    private IEnumerator ReleaseBySearch(DestructionRequest request, float d, float maxDistance, DestructionPreFragmentSettings settings)
+    {
+        var n = VoxelData.TruncateToInt(MathF.Floor(d / ((settings.fragSphereRadiusMax + settings.fragSphereRadiusMin) * 0.5f)));
+        if (n < 1 || fragmentsT.Length == 0)
+        {
+            yield break;
+        }
+
+        for (var waited = 0; fragmentBuilder is not null; waited++)
+        {
+            if (waited == FragmentSearchPatience)
+            {
+                request.EndWithoutTail = true;
+                yield break;
+            }
+
+            yield return null;
+        }
+
+        var search = new FragmentBuilder(fragmentsT, n, request.Point);
+        fragmentBuilder = search;
+        if (delayRecalculation)
+        {
+            yield return null;
+        }
+
+        int[] result;
+        try
+        {
+            result = search.GetFragments();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The object let go of its jobs meanwhile (emptied or collapsed): nothing to release.
+            result = [];
+        }
+        finally
+        {
+            search.Dispose();
+        }
+
+        var reach = maxDistance * maxDistance;
+        foreach (var e in result)
+        {
+            if (e == -1 || e >= fragmentsT.Length)
+            {
+                break;
+            }
+
+            if (FragmentAt(e) is { } piece && Vector3.DistanceSquared(piece.Node.Position, request.Point) <= reach)
+            {
+                Release(piece, request.Normal, withTimer: true);
+            }
+        }
+
+        if (ReferenceEquals(fragmentBuilder, search))
+        {
+            fragmentBuilder = null;
+        }
+    }
+
+    // Nearest hidden fragment after nearest hidden fragment, until the hit's voxel budget is spent.
+    private void ReleaseNearestHidden(DestructionRequest request, float d, float maxDistance)
+    {
+        var budget = VoxelData.TruncateToInt(MathF.Floor(d));
+        var reach = maxDistance * maxDistance;
+        var released = 0;
+        while (released < budget)
+        {
+            VoxelFragment? nearest = null;
+            var best = float.PositiveInfinity;
+            for (var i = 0; i < fragmentsT.Length; i++)
+            {
+                if (FragmentAt(i) is not { } piece || piece.SceneObject.ActiveSelf)
+                {
+                    continue;
+                }
+
+                var distance = Vector3.DistanceSquared(piece.Node.Position, request.Point);
+                if (distance < best)
+                {
+                    best = distance;
+                    nearest = piece;
+                }
+            }
+
+            if (nearest is null || best > reach)
+            {
+                break;
+            }
+
+            Release(nearest, request.Normal, withTimer: false);
+            nearest.SceneObject.Layer = VoxelFragment.Layer;
+            // A fragment without cells must still use up budget, or the loop would never end.
+            released += Math.Max(1, nearest.fragment.Length);
+        }
+    }
+
+    // The fragment at table place i; null for an empty place or one whose object is gone.
+    private VoxelFragment? FragmentAt(int i)
+    {
+        var node = fragmentsT[i];
+        return node is null || node.SceneObject.IsDestroyed ? null : node.SceneObject.GetComponent<VoxelFragment>();
+    }
+
+    // Clears the fragment's cells (colours stay), shows it, frees it from the model and pushes it.
+    private void Release(VoxelFragment piece, Vector3 normal, bool withTimer)
+    {
+        var blocks = data.Blocks;
+        foreach (var cell in piece.fragment)
+        {
+            if ((uint)cell < (uint)blocks.Length)
+            {
+                blocks[cell].active = false;
+            }
+        }
+
+        var fragmentObject = piece.SceneObject;
+        fragmentObject.SetActive(true);
+        if (withTimer)
+        {
+            piece.InvokeDestroyFragment();
+        }
+
+        piece.Node.SetParent(null, worldPositionStays: true);
+        var body = fragmentObject.GetComponent<RigidBody>() ?? fragmentObject.AddComponent<RigidBody>();
+        SetDebrisBody(body, piece.fragment.Length);
+        body.Constraints = constraints;
+        body.CollisionDetectionMode = collisionMode;
+        body.AddForce(normal * General.collisionForce, ForceMode.Impulse);
     }
 }

@@ -164,7 +164,7 @@ public sealed partial class VoxelObject : Component
     private int destructionCount;
     private Routine? recalculationI;
     private FragmentBuilder? fragmentBuilder;
-    private Node[] fragmentsT = [];
+    private Node?[] fragmentsT = [];
     private CollapseBuilder? collapseBuilder;
     private bool needsCollapsing;
     private bool activeCollapsing;

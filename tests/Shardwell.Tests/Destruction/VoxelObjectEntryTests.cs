@@ -207,7 +207,12 @@ public sealed class VoxelObjectEntryTests
         using var _ = w;
         Assert.False(voxels.NeedsCollapsing);
         voxels.AddDestruction(1f, VoxelWorld.CellPoint(voxels, 1, 1, 1), Vector3.UnitY);
-        w.Settle(voxels);
+        // The search takes the flag in the frame after the hit ends, so look right as it ends.
+        for (var i = 0; i < 100 && voxels.DestructionCount > 0; i++)
+        {
+            w.Frames(1);
+        }
+
         Assert.True(voxels.NeedsCollapsing);
     }
 

@@ -25,6 +25,7 @@ internal sealed class ModelGenerator : IContentGenerator
         new("Props/wall_block.vox", "wall block: bricks in running bond", PropModels.WallBlock),
         new("Props/crate.vox", "crate: framed boards with a brace and nails", PropModels.Crate),
         new("Props/barrel.vox", "barrel: staves, three hoops, planked lids", PropModels.Barrel),
+        new("Props/bridge.vox", "bridge: two stone pillars and a thin plank deck, for collapses", BridgeModel.Build),
     ];
 
     public string Name => "models";
