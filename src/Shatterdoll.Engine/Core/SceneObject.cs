@@ -173,9 +173,11 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in Node.Children)
+        // By index: a foreach over the read-only list would allocate an enumerator per node (hit handlers search every frame).
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -235,9 +237,10 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in Node.Children)
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.SceneObject.CollectInChildren(list, includeInactive);
+            children[i].SceneObject.CollectInChildren(list, includeInactive);
         }
     }
 

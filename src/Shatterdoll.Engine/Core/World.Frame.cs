@@ -127,18 +127,19 @@ public sealed partial class World
 
     private void AddToFrameLists(Component c)
     {
+        // Masks rather than HasFlag, which boxes until the JIT has optimised this method.
         var hooks = HooksOf(c.GetType());
-        if (hooks.HasFlag(FrameHooks.Update) && !updateList.Contains(c))
+        if ((hooks & FrameHooks.Update) != 0 && !updateList.Contains(c))
         {
             updateList.Add(c);
         }
 
-        if (hooks.HasFlag(FrameHooks.LateUpdate) && !lateUpdateList.Contains(c))
+        if ((hooks & FrameHooks.LateUpdate) != 0 && !lateUpdateList.Contains(c))
         {
             lateUpdateList.Add(c);
         }
 
-        if (hooks.HasFlag(FrameHooks.FixedUpdate) && !fixedUpdateList.Contains(c))
+        if ((hooks & FrameHooks.FixedUpdate) != 0 && !fixedUpdateList.Contains(c))
         {
             fixedUpdateList.Add(c);
         }

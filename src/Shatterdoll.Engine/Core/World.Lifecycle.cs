@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Shatterdoll.Engine;
 
 public sealed partial class World
@@ -7,6 +9,9 @@ public sealed partial class World
     private readonly List<SceneObject> destroyAtEndOfFrame = [];
     private readonly List<Component> destroyComponentsAtEndOfFrame = [];
     private readonly List<(float At, object Target)> delayedDestroys = [];
+    private readonly List<SceneObject> destroyingObjects = [];
+    private readonly List<Component> destroyingComponents = [];
+    private readonly Stack<List<SceneObject>> subtreeLists = new();
     private int suspendDepth;
     private int destroyedSinceCompaction;
 
@@ -74,36 +79,50 @@ public sealed partial class World
             return;
         }
 
-        var all = new List<SceneObject>();
-        Collect(obj, all);
-        foreach (var o in all)
+        // Debris goes by the hundred: the subtree list is pooled (hooks may destroy more meanwhile).
+        var all = subtreeLists.Count > 0 ? subtreeLists.Pop() : [];
+        try
         {
-            foreach (var c in o.components.ToArray())
+            Collect(obj, all);
+            foreach (var o in all)
             {
-                if (c.IsLive)
+                var n = SnapshotComponents(o, out var comps);
+                for (var i = 0; i < n; i++)
                 {
-                    Disable(c);
+                    if (comps[i].IsLive)
+                    {
+                        Disable(comps[i]);
+                    }
                 }
-            }
-        }
 
-        foreach (var o in all)
-        {
-            foreach (var c in o.components.ToArray())
+                ReturnSnapshot(comps);
+            }
+
+            foreach (var o in all)
             {
-                FinishComponent(c);
+                var n = SnapshotComponents(o, out var comps);
+                for (var i = 0; i < n; i++)
+                {
+                    FinishComponent(comps[i]);
+                }
+
+                ReturnSnapshot(comps);
+                o.IsDestroyed = true;
+                Routines.StopAll(o);
             }
 
-            o.IsDestroyed = true;
-            Routines.StopAll(o);
+            obj.Node.Parent?.DetachChildForDestroy(obj.Node);
+            obj.Node.ClearParentForDestroy();
+            destroyedSinceCompaction += all.Count;
+            foreach (var o in all)
+            {
+                ObjectDestroyed?.Invoke(o);
+            }
         }
-
-        obj.Node.Parent?.DetachChildForDestroy(obj.Node);
-        obj.Node.ClearParentForDestroy();
-        destroyedSinceCompaction += all.Count;
-        foreach (var o in all)
+        finally
         {
-            ObjectDestroyed?.Invoke(o);
+            all.Clear();
+            subtreeLists.Push(all);
         }
     }
 
@@ -157,22 +176,28 @@ public sealed partial class World
             }
         }
 
+        // Hooks may add or remove components: walk a snapshot (pooled, as pooled objects toggle often).
+        var n = SnapshotComponents(obj, out var comps);
         if (active)
         {
-            foreach (var c in obj.components.ToArray())
+            for (var i = 0; i < n; i++)
             {
-                AwakeAndEnable(c);
+                AwakeAndEnable(comps[i]);
             }
+
+            ReturnSnapshot(comps);
         }
         else
         {
-            foreach (var c in obj.components.ToArray())
+            for (var i = 0; i < n; i++)
             {
-                if (c.IsLive)
+                if (comps[i].IsLive)
                 {
-                    Disable(c);
+                    Disable(comps[i]);
                 }
             }
+
+            ReturnSnapshot(comps);
 
             // Routines end when their object goes inactive; they do not come back with it.
             Routines.StopAll(obj);
@@ -238,21 +263,25 @@ public sealed partial class World
         }
 
         // Destroying may ask for more destruction (a destroy hook that destroys others): loop.
+        // Each round moves the requests to a reused list, so hooks add to a fresh one.
         while (destroyAtEndOfFrame.Count > 0 || destroyComponentsAtEndOfFrame.Count > 0)
         {
-            var comps = destroyComponentsAtEndOfFrame.ToArray();
+            destroyingComponents.AddRange(destroyComponentsAtEndOfFrame);
             destroyComponentsAtEndOfFrame.Clear();
-            foreach (var c in comps)
+            foreach (var c in destroyingComponents)
             {
                 DestroyImmediate(c);
             }
 
-            var objs = destroyAtEndOfFrame.ToArray();
+            destroyingComponents.Clear();
+            destroyingObjects.AddRange(destroyAtEndOfFrame);
             destroyAtEndOfFrame.Clear();
-            foreach (var o in objs)
+            foreach (var o in destroyingObjects)
             {
                 DestroyImmediate(o);
             }
+
+            destroyingObjects.Clear();
         }
 
         if (destroyedSinceCompaction > 64 || (destroyedSinceCompaction > 0 && destroyedSinceCompaction * 4 > objects.Count))
@@ -319,11 +348,24 @@ public sealed partial class World
     private static void Collect(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.Node.Children)
+        // By index: a foreach over the read-only list would allocate an enumerator per node.
+        var children = obj.Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child.SceneObject, into);
+            Collect(children[i].SceneObject, into);
         }
     }
+
+    /// <summary>A pooled copy of the object's components (hand it back with <see cref="ReturnSnapshot"/>); returns how many.</summary>
+    private static int SnapshotComponents(SceneObject obj, out Component[] snapshot)
+    {
+        var n = obj.components.Count;
+        snapshot = ArrayPool<Component>.Shared.Rent(n);
+        obj.components.CopyTo(snapshot);
+        return n;
+    }
+
+    private static void ReturnSnapshot(Component[] snapshot) => ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
 
     private void Resume()
     {

@@ -33,7 +33,23 @@ public sealed partial class World : IDisposable
     /// <summary>Every object that has not been destroyed, kept ones included, in creation order (loaded templates excluded).</summary>
     public IEnumerable<SceneObject> Objects => objects.Where(o => !o.IsDestroyed && !o.IsAsset);
 
-    public int ObjectCount => objects.Count(o => !o.IsDestroyed && !o.IsAsset);
+    public int ObjectCount
+    {
+        get
+        {
+            // A plain loop: the frame-rate overlay reads this while the game runs.
+            var n = 0;
+            foreach (var o in objects)
+            {
+                if (!o.IsDestroyed && !o.IsAsset)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
 
     /// <summary>Set by <see cref="Quit"/>; the run loop stops after the frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -29,24 +29,32 @@ internal readonly struct NodeSnapshot
     /// <summary>The nodes from node up to (not including) stop, or to the top when stop is null.</summary>
     public static NodeSnapshot[] Take(Node node, Node? stop)
     {
+        NodeSnapshot[] chain = [];
+        Retake(ref chain, node, stop);
+        return chain;
+    }
+
+    /// <summary>
+    /// Takes the chain again into the same array when its length still fits (a static collider
+    /// moved by code every step would otherwise make a new array each step).
+    /// </summary>
+    public static void Retake(ref NodeSnapshot[] chain, Node node, Node? stop)
+    {
         var count = 0;
         for (var n = node; n is not null && !ReferenceEquals(n, stop); n = n.Parent)
         {
             count++;
         }
 
-        if (count == 0)
+        if (chain.Length != count)
         {
-            return [];
+            chain = count == 0 ? [] : new NodeSnapshot[count];
         }
 
-        var chain = new NodeSnapshot[count];
         var i = 0;
         for (var n = node; n is not null && !ReferenceEquals(n, stop); n = n.Parent)
         {
             chain[i++] = new NodeSnapshot(n);
         }
-
-        return chain;
     }
 }

@@ -141,7 +141,9 @@ public sealed partial class PhysicsWorld
             {
                 body.Orientation = c.Node.Rotation;
                 body.Position = c.Node.Position;
-                c.Chain = NodeSnapshot.Take(c.Node, null);
+                var chain = c.Chain;
+                NodeSnapshot.Retake(ref chain, c.Node, null);
+                c.Chain = chain;
                 if (c.Shape is { } s)
                 {
                     s.UpdateWorldBoundingBox();

@@ -8,6 +8,10 @@ namespace Shatterdoll;
 /// torso back towards the orientation it started in. Once a second it looks for a torn-off body
 /// part; the first one it finds ends the holding for good and the figure falls as a plain ragdoll.
 /// Sits on the figure's root node; watches the limbs that were there when it was created.
+/// The torque is taken up in one step, so the gains must suit the torso: a derivative gain above
+/// about 50 times the torso's smallest moment of inertia (kg·m², at the 0.02 s step) makes each
+/// step overshoot and the figure shakes itself apart. The defaults want a torso of some 200 kg;
+/// the figure template sets gains for its own 4 kg torso.
 /// </summary>
 public sealed class VoxelRagdollController : Component
 {

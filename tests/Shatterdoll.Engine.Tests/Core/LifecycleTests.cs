@@ -84,6 +84,30 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void DestroyHooksMayDestroyMoreAtOnceOrAtTheEndOfTheSameFrame()
+    {
+        var a = Labelled("a");
+        Labelled("a1").Node.SetParent(a.Node);
+        var b = Labelled("b");
+        Labelled("b1").Node.SetParent(b.Node);
+        var c = Labelled("c");
+        var chain = a.AddComponent<DestroyChain>();
+        chain.now = b;
+        chain.later = c;
+        world.RunFrame(0.02f);
+        Recorder.Journal.Clear();
+
+        world.Destroy(a);
+        world.RunFrame(0.02f);
+        // a's subtree is disabled first; b goes inside a's destroy pass; c follows in the same frame.
+        Assert.Equal(
+            ["a.OnDisable", "a1.OnDisable", "a.OnDestroy", "b.OnDisable", "b1.OnDisable", "b.OnDestroy", "b1.OnDestroy", "a1.OnDestroy", "c.OnDisable", "c.OnDestroy"],
+            Recorder.Journal.Where(e => e.EndsWith("OnDisable", StringComparison.Ordinal) || e.EndsWith("OnDestroy", StringComparison.Ordinal)));
+        Assert.All(new[] { a, b, c }, o => Assert.True(o.IsDestroyed));
+        Assert.Equal(0, world.ObjectCount);
+    }
+
+    [Fact]
     public void ObjectsAddedDuringAFrameStartBeforeTheirFirstUpdate()
     {
         var spawner = new SceneObject("s").AddComponent<Spawner>();
@@ -130,6 +154,26 @@ public sealed class LifecycleTests : IDisposable
         Assert.NotNull(world.GetSystem<CountingSystem>());
         Assert.Equal(2, world.GetSystem<CountingSystem>()!.frames);
         Assert.Equal(2, first.frames);
+    }
+
+    private static SceneObject Labelled(string name)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent<Recorder>().label = name;
+        return obj;
+    }
+
+    /// <summary>Destroys one object at once and asks for another at the end of the frame when its own goes.</summary>
+    private sealed class DestroyChain : Component
+    {
+        public SceneObject? now;
+        public SceneObject? later;
+
+        protected internal override void OnDestroy()
+        {
+            World.DestroyImmediate(now!);
+            World.Destroy(later!);
+        }
     }
 
     private sealed class AddingSystem : WorldSystem

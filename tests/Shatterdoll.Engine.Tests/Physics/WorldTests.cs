@@ -58,6 +58,21 @@ public sealed class WorldTests : IDisposable
     }
 
     [Fact]
+    public void AStaticColliderCarriedByAMovingParentIsHitWhereItIsEveryStep()
+    {
+        var holder = new SceneObject("holder");
+        var wall = Scene.StaticBox("wall", new Vector3(5f, 0f, 0f), Vector3.One);
+        wall.Node.SetParent(holder.Node);
+        for (var i = 1; i <= 4; i++)
+        {
+            holder.Node.Position = new Vector3(i, 0f, 0f);
+            world.RunFrame(Scene.Step);
+            Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+            Assert.Equal(4.5f + i, hit.Distance, 3);
+        }
+    }
+
+    [Fact]
     public void AKinematicChildFollowsItsParentAndDeactivatedObjectsLeaveThePhysics()
     {
         var carrier = Scene.Floating("carrier", Vector3.Zero);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shardwell;
 using Shatterdoll.Engine;
+using Shatterdoll.Tests.Shell;
 
 namespace Shatterdoll.Tests.Ragdoll;
 
@@ -25,10 +26,15 @@ internal sealed class FigureScene : IDisposable
 
     private readonly string? previousRoot = PackedFiles.Root;
 
+    // Blood on, whatever an earlier test left in the process-wide settings.
+    private readonly SettingsScope settings = new();
+
     public FigureScene(IEnumerable<PartSpec> parts, Vector3 rootPosition = default, Quaternion? rootRotation = null, float rootScale = 1f, bool controller = false)
     {
         PackedFiles.Initialise(ContentBuilder.ContentPaths.FindContentFolder(AppContext.BaseDirectory)
             ?? throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx."));
+        Settings.Censored = false;
+        Settings.Load();
         Limb.SoundAccumulator = 0f;
         World = new World();
         World.AddSystem(new AudioSystem(Device));
@@ -160,6 +166,7 @@ internal sealed class FigureScene : IDisposable
     {
         Log.Dispose();
         World.Dispose();
+        settings.Dispose();
         Limb.SoundAccumulator = 0f;
         if (previousRoot is not null)
         {
