@@ -195,8 +195,9 @@ public sealed partial class VoxelObject
 
             var piece = fragmentObject.AddComponent<VoxelFragment>();
             piece.BuildObject(voxels, indices, material, this);
-            if (fragmentObject.IsDestroyed || piece.IsDestroyed)
+            if (!piece.Built)
             {
+                // Logged and on its way out; the place stays empty.
                 continue;
             }
 
