@@ -21,11 +21,8 @@ public sealed class BridgeCollapseTests
 
         // On the deck's edge, off the middle of the span, where a ray from its front would meet it.
         voxels.AddDestruction(1f, VoxelWorld.CellPoint(voxels, 26, 1.5f, 18f), Vector3.UnitY);
-        for (var i = 0; i < 100; i++)
-        {
-            w.Frames(1);
-            Thread.Sleep(1);
-        }
+        Assert.True(w.FramesWhile(() => !w.World.Objects.Any(o => o.Name == "Voxels" + VoxelObject.CollapsedSuffix)));
+        w.Frames(5);
 
         var fallen = Assert.Single(w.World.Objects, o => o.Name == "Voxels" + VoxelObject.CollapsedSuffix);
         var left = voxels.GetVoxelCount();

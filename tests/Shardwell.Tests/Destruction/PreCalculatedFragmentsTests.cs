@@ -339,21 +339,13 @@ public sealed class PreCalculatedFragmentsTests
         string? got = null;
         var missing = 0;
         var routine = voxels.StartRoutine(voxels.ProcessWebGLFragments(fragmentPath, t => got = t, () => missing++));
-        for (var i = 0; i < 500 && !routine.IsDone; i++)
-        {
-            w.Frames(1);
-            Thread.Sleep(1);
-        }
+        Assert.True(w.FramesWhile(() => !routine.IsDone));
 
         Assert.Equal(text, got);
         Assert.Equal(0, missing);
 
         routine = voxels.StartRoutine(voxels.ProcessWebGLFragments(w.Prefix + "none_0.txt", t => got = t, () => missing++));
-        for (var i = 0; i < 500 && !routine.IsDone; i++)
-        {
-            w.Frames(1);
-            Thread.Sleep(1);
-        }
+        Assert.True(w.FramesWhile(() => !routine.IsDone));
 
         Assert.Equal(1, missing);
         Assert.Contains(log.Errors, e => e.StartsWith("Error loading web request: NotFound, ", StringComparison.Ordinal));
