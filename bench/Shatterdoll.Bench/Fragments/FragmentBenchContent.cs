@@ -28,9 +28,10 @@ internal sealed class FragmentBenchContent : IDisposable
     }
 
     /// <summary>A destructible voxel object of <paramref name="path"/>, built: frames run until its first mesh is in.</summary>
-    public static VoxelObject Build(World world, string path, VoxelObject.DestructionType type, Action<VoxelObject>? configure = null)
+    public static VoxelObject Build(World world, string path, VoxelObject.DestructionType type, Action<VoxelObject>? configure = null, float x = 0f)
     {
         var obj = new SceneObject(world, "Torso");
+        obj.Node.Position = new System.Numerics.Vector3(x, 0f, 0f);
         var voxels = obj.AddComponent<VoxelObject>();
         voxels.path = path;
         voxels.destructible = true;

@@ -9,7 +9,9 @@ namespace Shatterdoll.Bench.Fragments;
 /// Main-thread cost of one strength-1 hit on the figure's torso, from the call to the start of the
 /// rebuild: clearing the 30 nearest voxels (the baseline), releasing the pre-cut fragments found by
 /// the worker search (8 of them, the search waited for at once), and releasing the nearest hidden
-/// fragments until 30 voxels are out. The model is reset between hits, outside the measurement.
+/// fragments until 30 voxels are out (2 of them). The model is reset between hits, outside the
+/// measurement. Most of a release is the physics engine taking the fragment's body back in: its
+/// convex shape and mass properties are worked out again each time it is shown.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -30,12 +32,12 @@ public class FragmentHitBench
         world = new World();
         passive = FragmentBenchContent.Build(world, FragmentBenchContent.WithFile, VoxelObject.DestructionType.PassiveVoxelRemoval, v => v.isResetable = true);
         // The two later objects copy the first one's model and cut their own sets from the file.
-        bySearch = FragmentBenchContent.Build(world, FragmentBenchContent.WithFile, VoxelObject.DestructionType.PreCalculatedFragments, v => v.isResetable = true);
+        bySearch = FragmentBenchContent.Build(world, FragmentBenchContent.WithFile, VoxelObject.DestructionType.PreCalculatedFragments, v => v.isResetable = true, x: 5f);
         nearest = FragmentBenchContent.Build(world, FragmentBenchContent.WithFile, VoxelObject.DestructionType.PreCalculatedFragments, v =>
         {
             v.isResetable = true;
             v.destructionPFS.useJobFragmentation = false;
-        });
+        }, x: 10f);
     }
 
     [GlobalCleanup]
