@@ -2,17 +2,13 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using Hooks = Shatterdoll.Engine.Component.PhysicsHooks;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Shatterdoll.Engine;
 
-/// <summary>
-/// Which pairs of colliders touch after a step, read from Jitter's contacts: what the solver
-/// pushed on during the step, what is still in contact at its end, and pairs that touched
-/// before and whose shapes still meet although Jitter has let their contact go.
-/// </summary>
+// Which pairs of colliders touch after a step, read from Jitter's contacts: what the solver
+// pushed on during the step, what is still in contact at its end, and pairs that touched
+// before and whose shapes still meet although Jitter has let their contact go.
 public sealed partial class PhysicsWorld
 {
     /// <summary>
@@ -20,11 +16,6 @@ public sealed partial class PhysicsWorld
     /// the solver leaves a pressed body bouncing this close, and Jitter drops contacts far sooner.
     /// </summary>
     internal const float LastingMargin = 0.01f;
-
-    /// <summary>A body that turned in a step is looked at every this many radians of the turn (15°).</summary>
-    private const float SweepStepAngle = MathF.PI / 12f;
-
-    private const int MaxSweepSamples = 12;
 
     /// <summary>Jitter drops a contact once its surfaces part by more than a tenth of its break threshold.</summary>
     private static readonly float KeptSeparation = ContactData.Contact.BreakThreshold * 0.1f;
@@ -261,12 +252,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Whether a pair that touched in the last step still touches although Jitter reported no
-    /// contact for it: its shapes overlap or lie within <see cref="LastingMargin"/> at the end of
-    /// the step, or at one of the poses in between that a turning body passed through. Jitter lets
-    /// contacts go for reasons that are not parting: a kinematic move landing on its target places
-    /// the body afresh, and a body turning in place (a spinning blade) slides its points apart and
-    /// shows an outline under what presses on it that comes and goes. On a hit the pair keeps one
-    /// point, the nearest.
+    /// contact for it: its shapes overlap, or lie within <see cref="LastingMargin"/>, at the end of
+    /// the step. Jitter lets contacts go for reasons that are not parting: placing a body (a
+    /// kinematic move landing on its target, a node moved by hand) drops its contacts, and the
+    /// next step finds a gap where the solver left the bodies a hair apart; a body turning in place
+    /// (a spinning blade) slides its points apart and shows what presses on it an outline that comes
+    /// and goes. Ending the contact there would make a grinding blade let go every other step.
+    /// The pair keeps one point, where the shapes are nearest.
     /// </summary>
     private bool StillTouching(ContactPair pair)
     {
@@ -278,63 +270,23 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var turn = MathF.Max(TurnAngle(a.Attached), TurnAngle(b.Attached));
-        var samples = Math.Clamp((int)MathF.Ceiling(turn / SweepStepAngle), 1, MaxSweepSamples);
-        var found = false;
-        var best = float.MaxValue;
-        for (var k = 1; k <= samples; k++)
+        var qa = bodyA.Orientation;
+        var qb = bodyB.Orientation;
+        var pa = bodyA.Position;
+        var pb = bodyB.Position;
+        if (!NarrowPhase.Collision(shapeA, shapeB, qa, qb, pa, pb, out var pointA, out var pointB, out var normal, out var penetration) ||
+            -penetration > LastingMargin)
         {
-            var t = (float)k / samples;
-            PoseAt(a.Attached, bodyA, t, out var qa, out var pa);
-            PoseAt(b.Attached, bodyB, t, out var qb, out var pb);
-            if (!NarrowPhase.Collision(shapeA, shapeB, qa, qb, pa, pb, out var pointA, out var pointB, out var normal, out var penetration))
-            {
-                continue;
-            }
-
-            var gap = -penetration;
-            if (gap > LastingMargin || gap >= best)
-            {
-                continue;
-            }
-
-            // The normal runs from A's side to B's, as ours do.
-            found = true;
-            best = gap;
-            pair.Points[0] = ((Vector3)pointA + (Vector3)pointB) * 0.5f;
-            pair.Normals[0] = normal;
-            pair.Separations[0] = gap;
-            pair.Impulses[0] = 0f;
+            return false;
         }
 
-        pair.Count = found ? 1 : 0;
-        return found;
-    }
-
-    /// <summary>How far a body turned in this step, teleporting moves included, in radians.</summary>
-    private static float TurnAngle(RigidBody? rb)
-    {
-        if (rb?.Body is not { } body)
-        {
-            return 0f;
-        }
-
-        var dot = MathF.Abs(Quaternion.Dot(rb.SweepFromRotation, body.Orientation));
-        return 2f * MathF.Acos(MathF.Min(dot, 1f));
-    }
-
-    /// <summary>A body's pose a fraction t of the way through the step (a static collider's does not change).</summary>
-    private static void PoseAt(RigidBody? rb, JRigidBody body, float t, out JQuaternion orientation, out JVector position)
-    {
-        if (rb is null || t >= 1f)
-        {
-            orientation = body.Orientation;
-            position = body.Position;
-            return;
-        }
-
-        orientation = Quaternion.Slerp(rb.SweepFromRotation, body.Orientation, t);
-        position = Vector3.Lerp(rb.SweepFromPosition, body.Position, t);
+        // The normal runs from A's side towards B's, as ours do.
+        pair.Count = 1;
+        pair.Points[0] = ((Vector3)pointA + (Vector3)pointB) * 0.5f;
+        pair.Normals[0] = normal;
+        pair.Separations[0] = -penetration;
+        pair.Impulses[0] = 0f;
+        return true;
     }
 
     /// <summary>What the solver did to the points of one contact during the current step.</summary>

@@ -27,8 +27,6 @@ public sealed partial class PhysicsWorld
         pushed.Clear();
         foreach (var rb in bodies)
         {
-            rb.SweepFromPosition = rb.Body!.Position;
-            rb.SweepFromRotation = rb.Body.Orientation;
             rb.UpdateDamping(dt);
             if (rb.PrepareForces(dt))
             {

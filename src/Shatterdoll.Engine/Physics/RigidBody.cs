@@ -302,11 +302,6 @@ public sealed partial class RigidBody : Component, ICopyHook
 
     internal Vector3 PreStepAngularVelocity { get; set; }
 
-    /// <summary>Centre of mass and rotation at the start of the last step, before its moves: where the body swept from.</summary>
-    internal Vector3 SweepFromPosition { get; set; }
-
-    internal Quaternion SweepFromRotation { get; set; } = Quaternion.Identity;
-
     /// <summary>Centre of mass and rotation before the last step, for interpolation.</summary>
     internal Vector3 PreStepPosition { get; set; }
 
