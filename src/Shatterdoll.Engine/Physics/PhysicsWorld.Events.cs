@@ -42,9 +42,9 @@ public sealed partial class PhysicsWorld
         pair.LastSeen = StepCount;
     }
 
+    /// <summary>Sends the contact events gathered after the solver and the trigger events of the step.</summary>
     private void DispatchEvents()
     {
-        GatherContacts();
         GatherTriggers();
 
         foreach (var (pair, hook) in contactEvents)
@@ -77,120 +77,6 @@ public sealed partial class PhysicsWorld
 
         contactEvents.Clear();
         triggerEvents.Clear();
-    }
-
-    private void GatherContacts()
-    {
-        var raw = Jitter.RawData;
-        foreach (ref var cd in raw.ActiveContacts)
-        {
-            See(ref cd, awake: true);
-        }
-
-        foreach (ref var cd in raw.InactiveContacts)
-        {
-            See(ref cd, awake: false);
-        }
-
-        for (var i = activeContacts.Count - 1; i >= 0; i--)
-        {
-            var pair = activeContacts[i];
-            if (pair.LastSeen != StepCount)
-            {
-                contactPairs.Remove(PairKey(pair.A.Id, pair.B.Id));
-                activeContacts[i] = activeContacts[^1];
-                activeContacts.RemoveAt(activeContacts.Count - 1);
-                pair.Count = 0;
-                if (Listens(pair.A, pair.B, Hooks.CollisionExit))
-                {
-                    contactEvents.Add((pair, Hooks.CollisionExit));
-                }
-                else
-                {
-                    pair.A = pair.B = null!;
-                    contactPool.Push(pair);
-                }
-            }
-            else if (pair.IsNew)
-            {
-                pair.IsNew = false;
-                if (Listens(pair.A, pair.B, Hooks.CollisionEnter))
-                {
-                    contactEvents.Add((pair, Hooks.CollisionEnter));
-                }
-            }
-            else if (pair.Awake && Listens(pair.A, pair.B, Hooks.CollisionStay))
-            {
-                contactEvents.Add((pair, Hooks.CollisionStay));
-            }
-        }
-    }
-
-    private void See(ref ContactData cd, bool awake)
-    {
-        if ((cd.UsageMask & ContactData.MaskContactAll) == 0 ||
-            !shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2))
-        {
-            return;
-        }
-
-        var key = PairKey(c1.Id, c2.Id);
-        if (!contactPairs.TryGetValue(key, out var pair))
-        {
-            pair = contactPool.Count > 0 ? contactPool.Pop() : new ContactPair();
-            pair.A = c1;
-            pair.B = c2;
-            pair.IsNew = true;
-            contactPairs.Add(key, pair);
-            activeContacts.Add(pair);
-        }
-
-        pair.LastSeen = StepCount;
-        pair.Awake = awake;
-        if (!awake || !Listens(pair.A, pair.B, Hooks.Collision))
-        {
-            return;
-        }
-
-        // Jitter's normal points from its first body towards its second; keep ours pointing towards B.
-        var flip = !ReferenceEquals(c2, pair.B);
-        var p1 = (Vector3)cd.Body1.Data.Position;
-        var p2 = (Vector3)cd.Body2.Data.Position;
-        var count = 0;
-        for (var i = 0; i < 4; i++)
-        {
-            if ((cd.UsageMask & (1u << i)) == 0)
-            {
-                continue;
-            }
-
-            ref var c = ref ContactAt(ref cd, i);
-            var a = p1 + (Vector3)c.RelativePosition1;
-            var b = p2 + (Vector3)c.RelativePosition2;
-            var n = (Vector3)c.Normal;
-            pair.Points[count] = (a + b) * 0.5f;
-            pair.Separations[count] = Vector3.Dot(b - a, n);
-            pair.Normals[count] = flip ? -n : n;
-            pair.Impulses[count] = c.Impulse;
-            count++;
-        }
-
-        pair.Count = count;
-    }
-
-    private static ref ContactData.Contact ContactAt(ref ContactData cd, int i)
-    {
-        switch (i)
-        {
-            case 0:
-                return ref cd.Contact0;
-            case 1:
-                return ref cd.Contact1;
-            case 2:
-                return ref cd.Contact2;
-            default:
-                return ref cd.Contact3;
-        }
     }
 
     private void GatherTriggers()

@@ -8,8 +8,8 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> pushed = [];
 
     /// <summary>
-    /// One step of dt seconds: moved nodes to bodies, forces, springs and moves, the solver,
-    /// bodies back to nodes, broken joints, then contact and trigger events.
+    /// One step of dt seconds: moved nodes to bodies, forces, springs and moves, the solver and
+    /// its contacts, bodies back to nodes, broken joints, then contact and trigger events.
     /// </summary>
     protected internal override void PhysicsStep(float dt)
     {
@@ -59,6 +59,9 @@ public sealed partial class PhysicsWorld
         BeginTriggerStep();
         Jitter.Step(dt, MultiThreaded);
 
+        // Landing a kinematic move places its body, and placing a body makes Jitter drop that
+        // body's contacts: read them first, as the solver left them.
+        GatherContacts();
         foreach (var rb in moving)
         {
             rb.FinishMove();

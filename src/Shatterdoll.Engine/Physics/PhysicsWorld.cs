@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             NarrowPhaseFilter = new NarrowFilter(this),
         };
         Jitter.PreSubStep += OnSubStep;
+        Jitter.PostSubStep += OnPostSubStep;
         InitialiseQueries();
     }
 
