@@ -6,7 +6,9 @@ namespace Shatterdoll.Bench.Physics;
 
 /// <summary>
 /// Swapping a body's convex mesh collider, as a voxel object does after every hit: hull
-/// reduction, shape, mass and inertia. The baseline swaps an eight-corner box mesh.
+/// reduction, shape, mass and inertia. The baseline swaps an eight-corner box mesh. A
+/// limb-sized ball keeps every hull corner; the large ball has more than the shape may hold
+/// and is sampled.
 /// </summary>
 [MemoryDiagnoser]
 public class MeshColliderSwapBench
@@ -15,6 +17,7 @@ public class MeshColliderSwapBench
     private MeshCollider collider = null!;
     private Mesh[] boxes = null!;
     private Mesh[] lattices = null!;
+    private Mesh[] smallBalls = null!;
     private Mesh[] balls = null!;
     private int turn;
 
@@ -28,6 +31,7 @@ public class MeshColliderSwapBench
         rb.UseGravity = false;
         boxes = [Lattice(1, 20f), Lattice(1, 19f)];
         lattices = [Lattice(20, 20f), Lattice(19, 19f)];
+        smallBalls = [VoxelBall(6), VoxelBall(5)];
         balls = [VoxelBall(10), VoxelBall(9)];
     }
 
@@ -40,7 +44,10 @@ public class MeshColliderSwapBench
     [Benchmark(Description = "20³ voxel cube surface (2,402 vertices)")]
     public void Cube() => Swap(lattices);
 
-    [Benchmark(Description = "radius-10 voxel ball (7,824 vertices)")]
+    [Benchmark(Description = "radius-6 voxel ball (2,832 vertices, 144 kept)")]
+    public void SmallBall() => Swap(smallBalls);
+
+    [Benchmark(Description = "radius-10 voxel ball (7,824 vertices, hull sampled)")]
     public void Ball() => Swap(balls);
 
     private void Swap(Mesh[] meshes)

@@ -33,6 +33,43 @@ public sealed class MeshColliderTests : IDisposable
     }
 
     [Fact]
+    public void TheCutDownPointsKeepExactlyTheHullOfTheWholeMesh()
+    {
+        var rng = new Random(7);
+        Vector3[][] meshes =
+        [
+            Scene.LatticeCube(12, 3f).Vertices,
+            Scene.VoxelBall(6),
+            [.. Scene.VoxelBall(3), .. Scene.VoxelBall(3).Select(v => v + new Vector3(5f, 1f, 0f))],
+            [.. Enumerable.Range(0, 200).Select(_ => new Vector3(rng.NextSingle(), rng.NextSingle(), rng.NextSingle()) - new Vector3(0.5f))],
+        ];
+        var directions = new List<Vector3>();
+        for (var i = 0; i < 27; i++)
+        {
+            directions.Add(new Vector3((i % 3) - 1, ((i / 3) % 3) - 1, (i / 9) - 1));
+        }
+
+        for (var i = 0; i < 500; i++)
+        {
+            directions.Add(new Vector3(rng.NextSingle(), rng.NextSingle(), rng.NextSingle()) - new Vector3(0.5f));
+        }
+
+        foreach (var vertices in meshes)
+        {
+            var kept = HullPoints.Reduce(vertices);
+            Assert.InRange(kept.Length, 4, HullPoints.MaximumPoints);
+            var all = vertices.ToHashSet();
+            Assert.All(kept, p => Assert.Contains((Vector3)p, all));
+
+            // The furthest point in every direction is one of those kept: the hull is the mesh's own.
+            foreach (var d in directions)
+            {
+                Assert.Equal(vertices.Max(v => Vector3.Dot(v, d)), kept.Max(p => Vector3.Dot(p, d)));
+            }
+        }
+    }
+
+    [Fact]
     public void SwappingTheMeshReshapesTheColliderAndNullRemovesIt()
     {
         var obj = new SceneObject("model");

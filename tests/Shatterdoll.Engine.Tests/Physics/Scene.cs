@@ -76,4 +76,32 @@ internal static class Scene
 
         return new Mesh("lattice") { IndexFormat = IndexFormat.UInt32, Vertices = [.. vertices] };
     }
+
+    /// <summary>The corners of every outer voxel of a voxelised ball of unit voxels, eight per voxel as a mesher's faces bring them.</summary>
+    public static Vector3[] VoxelBall(int radius)
+    {
+        bool Solid(int x, int y, int z) => (x * x) + (y * y) + (z * z) <= radius * radius;
+        var vertices = new List<Vector3>();
+        for (var x = -radius; x <= radius; x++)
+        {
+            for (var y = -radius; y <= radius; y++)
+            {
+                for (var z = -radius; z <= radius; z++)
+                {
+                    var outer = !Solid(x + 1, y, z) || !Solid(x - 1, y, z) || !Solid(x, y + 1, z) || !Solid(x, y - 1, z) || !Solid(x, y, z + 1) || !Solid(x, y, z - 1);
+                    if (!Solid(x, y, z) || !outer)
+                    {
+                        continue;
+                    }
+
+                    for (var c = 0; c < 8; c++)
+                    {
+                        vertices.Add(new Vector3(x + (c & 1) - 0.5f, y + ((c >> 1) & 1) - 0.5f, z + ((c >> 2) & 1) - 0.5f));
+                    }
+                }
+            }
+        }
+
+        return [.. vertices];
+    }
 }
