@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Shardwell;
 using Shatterdoll.Engine;
@@ -29,20 +28,7 @@ public sealed class DevHitTool : Component
     /// <summary>Hits the voxel object under screen point <paramref name="screen"/> (pixels from the top left); true when one was hit.</summary>
     public bool HitAt(Vector2 screen)
     {
-        var camera = Camera.Main;
-        if (camera is null)
-        {
-            return false;
-        }
-
-        var ray = camera.ScreenPointToRay(screen);
-        if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, reach) || hit.Collider is null)
-        {
-            return false;
-        }
-
-        var target = hit.Collider.SceneObject.GetComponentInParent<VoxelObject>();
-        if (target is null)
+        if (!DevPointer.TryPick<VoxelObject>(screen, reach, out var target, out var hit, out var camera))
         {
             return false;
         }
@@ -51,15 +37,7 @@ public sealed class DevHitTool : Component
         return true;
     }
 
-    protected override void Awake()
-    {
-        var every = Environment.GetEnvironmentVariable(AutoHitVariable);
-        if (every is not null && (!int.TryParse(every, NumberStyles.Integer, CultureInfo.InvariantCulture, out autoHitEvery) || autoHitEvery < 1))
-        {
-            Log.Warning($"{AutoHitVariable}={every} is not a whole number of frames of at least 1; automatic hits stay off.", this);
-            autoHitEvery = 0;
-        }
-    }
+    protected override void Awake() => autoHitEvery = DevPointer.ReadEvery(AutoHitVariable, this, "hits");
 
     protected override void Update()
     {
@@ -78,8 +56,7 @@ public sealed class DevHitTool : Component
             return;
         }
 
-        var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
-        if (ctrl && Input.GetMouseButtonDown(0))
+        if (DevPointer.CtrlClicked)
         {
             HitAt(Input.MousePosition);
         }

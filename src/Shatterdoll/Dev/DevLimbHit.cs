@@ -33,21 +33,8 @@ public sealed class DevLimbHit : Component
     /// <summary>Strikes the body part under screen point <paramref name="screen"/> (pixels from the top left); true when one was struck.</summary>
     public bool StrikeAt(Vector2 screen)
     {
-        var camera = Camera.Main;
-        if (camera is null)
-        {
-            return false;
-        }
-
-        var ray = camera.ScreenPointToRay(screen);
-        if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, reach) || hit.Collider is null)
-        {
-            return false;
-        }
-
         // The shape sits on the part's voxel model, below the object that carries the limb.
-        var limb = hit.Collider.SceneObject.GetComponentInParent<Limb>();
-        if (limb is null)
+        if (!DevPointer.TryPick<Limb>(screen, reach, out var limb, out var hit, out _))
         {
             return false;
         }
@@ -58,12 +45,7 @@ public sealed class DevLimbHit : Component
 
     protected override void Awake()
     {
-        var every = Environment.GetEnvironmentVariable(AutoStrikeVariable);
-        if (every is not null && (!int.TryParse(every, NumberStyles.Integer, CultureInfo.InvariantCulture, out strikeEvery) || strikeEvery < 1))
-        {
-            Log.Warning($"{AutoStrikeVariable}={every} is not a whole number of frames of at least 1; automatic strikes stay off.", this);
-            strikeEvery = 0;
-        }
+        strikeEvery = DevPointer.ReadEvery(AutoStrikeVariable, this, "strikes");
 
         var at = Environment.GetEnvironmentVariable(AutoStrikePointVariable);
         if (at is not null)
@@ -100,8 +82,7 @@ public sealed class DevLimbHit : Component
             return;
         }
 
-        var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
-        if (ctrl && Input.GetMouseButtonDown(0))
+        if (DevPointer.CtrlClicked)
         {
             StrikeAt(Input.MousePosition);
         }

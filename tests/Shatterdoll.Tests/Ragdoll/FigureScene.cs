@@ -75,18 +75,18 @@ internal sealed class FigureScene : IDisposable
         }
 
         var torsoBody = default(RigidBody);
-        var specs = parts.ToList();
-        foreach (var spec in specs.OrderBy(s => s.Anchor is null ? 0 : 1))
+        var definitions = parts.ToList();
+        foreach (var definition in definitions.OrderBy(s => s.Anchor is null ? 0 : 1))
         {
-            var part = new SceneObject(World, spec.Name);
+            var part = new SceneObject(World, definition.Name);
             part.Node.SetParent(Root.Node, worldPositionStays: false);
-            part.Node.LocalPosition = spec.Position;
+            part.Node.LocalPosition = definition.Position;
             var body = part.AddComponent<RigidBody>();
             body.UseGravity = false;
             // Torso-sized and -heavy, so the upright gains suit it; limbs slim.
-            body.Mass = spec.Anchor is null ? 4f : 1f;
-            part.AddComponent<BoxCollider>().Size = spec.Anchor is null ? new Vector3(0.6f, 0.7f, 0.3f) : new Vector3(0.2f, 0.7f, 0.2f);
-            if (spec.Anchor is { } anchor)
+            body.Mass = definition.Anchor is null ? 4f : 1f;
+            part.AddComponent<BoxCollider>().Size = definition.Anchor is null ? new Vector3(0.6f, 0.7f, 0.3f) : new Vector3(0.2f, 0.7f, 0.2f);
+            if (definition.Anchor is { } anchor)
             {
                 var joint = part.AddComponent<RagdollJoint>();
                 joint.Anchor = anchor;
@@ -97,7 +97,7 @@ internal sealed class FigureScene : IDisposable
                 torsoBody = body;
             }
 
-            if (spec.Model is { } model)
+            if (definition.Model is { } model)
             {
                 var holder = new SceneObject(World, "Model");
                 holder.Node.SetParent(part.Node, worldPositionStays: false);
@@ -108,10 +108,10 @@ internal sealed class FigureScene : IDisposable
                 voxels.destructible = true;
                 voxels.destructionType = VoxelObject.DestructionType.ActiveVoxelRemoval;
                 voxels.destructionSS.collisionClip = [];
-                voxels.onDestruction.AddListener((point, strength) => Destructions.Add((spec.Name, point, strength)));
+                voxels.onDestruction.AddListener((point, strength) => Destructions.Add((definition.Name, point, strength)));
             }
 
-            Limbs[spec.Name] = part.AddComponent<Limb>();
+            Limbs[definition.Name] = part.AddComponent<Limb>();
         }
 
         wake.Dispose();
