@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld
         {
             See(ref cd, null, awake: false);
         }
+
         for (var i = activeContacts.Count - 1; i >= 0; i--)
         {
             var pair = activeContacts[i];
