@@ -83,6 +83,10 @@ public sealed class GameHost
         // The player's blood and music choices hold from the first frame, not only once the options open.
         Shatterdoll.Settings.Load();
         using var world = new World(backend);
+        // A slow frame (the first uploads of a level, a busy machine) is simulated as at most 0.1 s,
+        // five physics steps: long catch-ups before the voxel models have their colliders throw
+        // bodies about.
+        world.Clock.MaximumDeltaTime = 0.1f;
         world.Quitting += () => store.Save();
 
         ConsoleCancelEventHandler cancel = (_, e) =>

@@ -51,6 +51,9 @@ public sealed class VoxelFragment : Component
     private Quaternion homeRotation = Quaternion.Identity;
     private Vector3 homeScale = Vector3.One;
 
+    /// <summary>True once <see cref="BuildObject"/> has given the fragment a mesh; false for one that failed and is being removed.</summary>
+    internal bool Built { get; private set; }
+
     /// <summary>
     /// Builds the mesh and collider at once from <paramref name="data"/> (cell positions in the
     /// owner's grid, colours 0 to 255; rewritten in place relative to their minimum), keeps
@@ -98,6 +101,7 @@ public sealed class VoxelFragment : Component
             return;
         }
 
+        Built = true;
         Record(origin);
         SceneObject.SetActive(false);
     }

@@ -195,8 +195,9 @@ public sealed partial class VoxelObject
 
             var piece = fragmentObject.AddComponent<VoxelFragment>();
             piece.BuildObject(voxels, indices, material, this);
-            if (fragmentObject.IsDestroyed || piece.IsDestroyed)
+            if (!piece.Built)
             {
+                // Logged and on its way out; the place stays empty.
                 continue;
             }
 
@@ -341,7 +342,6 @@ public sealed partial class VoxelObject
             }
 
             Release(nearest, request.Normal, withTimer: false);
-            nearest.SceneObject.Layer = VoxelFragment.Layer;
             // A fragment without cells must still use up budget, or the loop would never end.
             released += Math.Max(1, nearest.fragment.Length);
         }
@@ -355,6 +355,7 @@ public sealed partial class VoxelObject
     }
 
     // Clears the fragment's cells (colours stay), shows it, frees it from the model and pushes it.
+    // The body is set up while the fragment is still hidden, so it joins the simulation once, ready.
     private void Release(VoxelFragment piece, Vector3 normal, bool withTimer)
     {
         var blocks = data.Blocks;
@@ -367,6 +368,16 @@ public sealed partial class VoxelObject
         }
 
         var fragmentObject = piece.SceneObject;
+        var body = fragmentObject.GetComponent<RigidBody>() ?? fragmentObject.AddComponent<RigidBody>();
+        SetDebrisBody(body, piece.fragment.Length);
+        body.Constraints = constraints;
+        body.CollisionDetectionMode = collisionMode;
+        if (!withTimer)
+        {
+            // Left lying for good, on the fragments' own layer.
+            fragmentObject.Layer = VoxelFragment.Layer;
+        }
+
         fragmentObject.SetActive(true);
         if (withTimer)
         {
@@ -374,10 +385,6 @@ public sealed partial class VoxelObject
         }
 
         piece.Node.SetParent(null, worldPositionStays: true);
-        var body = fragmentObject.GetComponent<RigidBody>() ?? fragmentObject.AddComponent<RigidBody>();
-        SetDebrisBody(body, piece.fragment.Length);
-        body.Constraints = constraints;
-        body.CollisionDetectionMode = collisionMode;
         body.AddForce(normal * General.collisionForce, ForceMode.Impulse);
     }
 }

@@ -47,13 +47,7 @@ public sealed class CollapseProcessingTests
 
     private static void Collapse(VoxelWorld w, VoxelObject voxels)
     {
-        for (var i = 0; i < 500 && (voxels.NeedsCollapsing || voxels.ActiveCollapsing || voxels.DestructionCount > 0); i++)
-        {
-            w.Frames(1);
-            Thread.Sleep(1);
-        }
-
-        Assert.False(voxels.ActiveCollapsing);
+        Assert.True(w.FramesWhile(() => voxels.NeedsCollapsing || voxels.ActiveCollapsing || voxels.DestructionCount > 0));
         w.Settle(voxels);
     }
 

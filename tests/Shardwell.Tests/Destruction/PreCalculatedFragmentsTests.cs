@@ -339,21 +339,13 @@ public sealed class PreCalculatedFragmentsTests
         string? got = null;
         var missing = 0;
         var routine = voxels.StartRoutine(voxels.ProcessWebGLFragments(fragmentPath, t => got = t, () => missing++));
-        for (var i = 0; i < 500 && !routine.IsDone; i++)
-        {
-            w.Frames(1);
-            Thread.Sleep(1);
-        }
+        Assert.True(w.FramesWhile(() => !routine.IsDone));
 
         Assert.Equal(text, got);
         Assert.Equal(0, missing);
 
         routine = voxels.StartRoutine(voxels.ProcessWebGLFragments(w.Prefix + "none_0.txt", t => got = t, () => missing++));
-        for (var i = 0; i < 500 && !routine.IsDone; i++)
-        {
-            w.Frames(1);
-            Thread.Sleep(1);
-        }
+        Assert.True(w.FramesWhile(() => !routine.IsDone));
 
         Assert.Equal(1, missing);
         Assert.Contains(log.Errors, e => e.StartsWith("Error loading web request: NotFound, ", StringComparison.Ordinal));
@@ -367,7 +359,7 @@ public sealed class PreCalculatedFragmentsTests
     [InlineData("leg_right")]
     public void TheFigurePartsLoadTheirShippedFragmentFiles(string part)
     {
-        var figure = Path.Combine(RepositoryContent(), "models", "Figure");
+        var figure = Path.Combine(Content.Root(), "models", "Figure");
         using var w = new VoxelWorld();
         w.Write(part + "_0.txt", File.ReadAllBytes(Path.Combine(figure, part + "_0.txt")));
         using var log = Log.Record();
@@ -382,18 +374,5 @@ public sealed class PreCalculatedFragmentsTests
         var solid = Enumerable.Range(0, voxels.Data.Blocks.Length).Where(i => voxels.Data.Blocks[i].active);
         Assert.Equal(solid, Fragments(voxels).SelectMany(f => f.fragment).Order());
         Assert.True(voxels.FragmentsT.Count > 10);
-    }
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Shatterdoll.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("No Shatterdoll.slnx above the test assembly; run the tests inside the repository.");
     }
 }

@@ -45,14 +45,8 @@ public sealed class VoxelObjectResetTests
     // The reset's rebuild is not the one a hit waits for, so wait for the new mesh itself.
     private static void Rebuilt(VoxelWorld w, VoxelObject voxels, Mesh? before)
     {
-        for (var i = 0; i < 500 && ReferenceEquals(before, voxels.MeshFiler!.mesh); i++)
-        {
-            w.Frames(1);
-            Thread.Sleep(1);
-        }
-
-        Assert.NotSame(before, voxels.MeshFiler!.mesh);
-        Assert.NotNull(voxels.MeshFiler.mesh);
+        Assert.True(w.FramesWhile(() => ReferenceEquals(before, voxels.MeshFiler!.mesh)));
+        Assert.NotNull(voxels.MeshFiler!.mesh);
     }
 
     [Fact]

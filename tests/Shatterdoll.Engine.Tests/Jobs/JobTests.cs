@@ -92,7 +92,8 @@ public class JobTests
         Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the worker never picked the job up");
         Assert.False(handle.IsCompleted);
 
-        using var opener = Task.Run(async () =>
+        // Not disposed: the opener may still be finishing after it set the gate.
+        _ = Task.Run(async () =>
         {
             await Task.Delay(100);
             gate.Set();

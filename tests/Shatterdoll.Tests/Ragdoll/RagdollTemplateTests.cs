@@ -23,8 +23,10 @@ public sealed class RagdollTemplateTests
         {
             var part = figure.Node.Find(name)!.SceneObject;
             var voxels = part.GetComponentInChildren<VoxelObject>()!;
-            Assert.Equal(($"models/Figure/{name}.vox", 0.05f, true, VoxelObject.DestructionType.ActiveVoxelRemoval), (voxels.path, voxels.objectScale, voxels.destructible, voxels.destructionType));
+            Assert.Equal(($"models/Figure/{name}.vox", 0.05f, true, VoxelObject.DestructionType.PreCalculatedFragments), (voxels.path, voxels.objectScale, voxels.destructible, voxels.destructionType));
             Assert.True(PackedFiles.Exists(voxels.path!));
+            // Each part breaks along the fragments shipped beside its model.
+            Assert.True(PackedFiles.Exists(FragmentFile.PathFor(voxels.path!, 0)), name);
             if (name == "torso")
             {
                 continue;
