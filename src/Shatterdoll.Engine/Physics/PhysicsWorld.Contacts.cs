@@ -20,8 +20,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Jitter drops a contact once its surfaces part by more than a tenth of its break threshold.</summary>
     private static readonly float KeptSeparation = ContactData.Contact.BreakThreshold * 0.1f;
 
-    private readonly Dictionary<(ulong, ulong), Push> pushes = [];
-    private readonly Stack<Push> pushPool = new();
+    /// <summary>What the solver did to each awake contact in this step, by its place among Jitter's active contacts.</summary>
+    private readonly List<Push> pushes = [];
 
     /// <summary>
     /// Runs after every sub-step: adds up each contact point's normal impulse over the step and
@@ -30,8 +30,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void OnPostSubStep(TimeStep step)
     {
+        var index = -1;
         foreach (ref var cd in Jitter.RawData.ActiveContacts)
         {
+            index++;
             var valid = cd.UsageMask & ContactData.MaskContactAll;
             if (valid == 0)
             {
@@ -52,7 +54,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                push ??= PushOf(cd.Key);
+                push ??= PushAt(index, cd.Key);
                 var a = (Vector3)cd.Body1.Data.Position + (Vector3)c.RelativePosition1;
                 var b = (Vector3)cd.Body2.Data.Position + (Vector3)c.RelativePosition2;
                 var n = (Vector3)c.Normal;
@@ -65,38 +67,45 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private Push PushOf(ArbiterKey key)
+    /// <summary>The record of the contact at a place in this step, started afresh when the place holds another contact.</summary>
+    private Push PushAt(int index, ArbiterKey key)
     {
-        if (!pushes.TryGetValue((key.Key1, key.Key2), out var push))
+        while (pushes.Count <= index)
         {
-            push = pushPool.Count > 0 ? pushPool.Pop() : new Push();
-            pushes.Add((key.Key1, key.Key2), push);
+            pushes.Add(new Push());
+        }
+
+        var push = pushes[index];
+        if (!push.Holds(key, StepCount))
+        {
+            push.Start(key, StepCount);
         }
 
         return push;
     }
 
+    /// <summary>
+    /// The record of a contact seen at a place after the step, or null. Contacts keep their places
+    /// through the sub-steps; should Jitter reorder them, the key check only loses the record.
+    /// </summary>
+    private Push? PushFor(int index, ArbiterKey key) =>
+        index >= 0 && index < pushes.Count && pushes[index].Holds(key, StepCount) ? pushes[index] : null;
+
     /// <summary>Works out the touching pairs of the step just solved and queues their enter, stay and exit events.</summary>
     private void GatherContacts()
     {
         var raw = Jitter.RawData;
+        var index = 0;
         foreach (ref var cd in raw.ActiveContacts)
         {
-            See(ref cd, awake: true);
+            See(ref cd, PushFor(index++, cd.Key), awake: true);
         }
 
         foreach (ref var cd in raw.InactiveContacts)
         {
-            See(ref cd, awake: false);
+            See(ref cd, null, awake: false);
         }
 
-        foreach (var push in pushes.Values)
-        {
-            push.Clear();
-            pushPool.Push(push);
-        }
-
-        pushes.Clear();
         for (var i = activeContacts.Count - 1; i >= 0; i--)
         {
             var pair = activeContacts[i];
@@ -137,9 +146,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void See(ref ContactData cd, bool awake)
+    private void See(ref ContactData cd, Push? push, bool awake)
     {
-        pushes.TryGetValue((cd.Key.Key1, cd.Key.Key2), out var push);
         var touching = TouchingSlots(ref cd, push);
         if (touching == 0 ||
             !shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2))
@@ -297,9 +305,17 @@ public sealed partial class PhysicsWorld
         public readonly Vector3[] Normals = new Vector3[4];
         public readonly float[] Separations = new float[4];
         public readonly float[] Impulses = new float[4];
+        private ulong key1;
+        private ulong key2;
+        private long step = -1;
 
-        public void Clear()
+        public bool Holds(ArbiterKey key, long stepCount) => step == stepCount && key1 == key.Key1 && key2 == key.Key2;
+
+        public void Start(ArbiterKey key, long stepCount)
         {
+            key1 = key.Key1;
+            key2 = key.Key2;
+            step = stepCount;
             Slots = 0;
             Array.Clear(Impulses);
         }
