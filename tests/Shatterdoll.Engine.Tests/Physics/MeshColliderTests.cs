@@ -122,24 +122,28 @@ public sealed class MeshColliderTests : IDisposable
     }
 
     [Fact]
-    public void RebuildingAHullOfAFewThousandVerticesIsQuick()
+    public void SwappingAHullOfAFewThousandVerticesEveryStepKeepsTheShapeCurrent()
     {
+        // How long a swap takes is measured in bench/ (MeshColliderSwapBench); here only that each
+        // swap lands: the collider's box follows the mesh it was given.
         var obj = new SceneObject("model");
         var mc = obj.AddComponent<MeshCollider>();
         var rb = obj.AddComponent<RigidBody>();
         rb.UseGravity = false;
         var meshes = new[] { Scene.LatticeCube(24, 2f), Scene.LatticeCube(23, 2f) };
+        Assert.True(meshes[0].VertexCount > 3000);
         mc.SharedMesh = meshes[0];
         world.RunFrame(Scene.Step);
-        var watch = Stopwatch.StartNew();
         for (var i = 0; i < 20; i++)
         {
-            mc.SharedMesh = meshes[i % 2];
+            var mesh = meshes[i % 2];
+            mc.SharedMesh = mesh;
             world.RunFrame(Scene.Step);
+            mesh.RecalculateBounds();
+            var expected = mesh.Bounds.Size;
+            var actual = mc.Bounds.Size;
+            Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 0.05f, $"swap {i}: collider box {actual}, mesh box {expected}");
+            Assert.True(float.IsFinite(rb.Position.X) && float.IsFinite(rb.Position.Y) && float.IsFinite(rb.Position.Z));
         }
-
-        // Each mesh holds over 3,000 vertices; twenty swaps take well under a second even in a debug build.
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"{watch.Elapsed}");
-        Assert.True(meshes[0].VertexCount > 3000);
     }
 }
