@@ -18,6 +18,7 @@ public static class CommandLine
           --scene N          load the scene with build index N first (default 0)
           --seed S           seed the game's random numbers with the integer S
           --profile DIR      keep the settings file in DIR
+          --graphics Q       draw at quality low, medium or high for this run (not stored)
           --dev              development mode: progress log and frame-rate overlay
           --help             show this text
         """;
@@ -73,6 +74,7 @@ public static class CommandLine
                 case "--scene":
                 case "--seed":
                 case "--profile":
+                case "--graphics":
                     var value = inline ?? (i + 1 < args.Count && !IsOption(args[i + 1]) ? args[++i] : null);
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -125,6 +127,10 @@ public static class CommandLine
                     : (o, $"--seed needs a whole number, not '{value}'");
             case "--screenshot":
                 return (o with { ScreenshotPath = value }, null);
+            case "--graphics":
+                return Enum.TryParse<Engine.GraphicsQuality>(value, ignoreCase: true, out var quality) && Enum.IsDefined(quality) && !char.IsDigit(value[0])
+                    ? (o with { Graphics = quality }, null)
+                    : (o, $"--graphics needs low, medium or high, not '{value}'");
             default:
                 return (o with { ProfileDirectory = value }, null);
         }

@@ -16,6 +16,8 @@ public sealed class CommandLineTests
         { ["--seed", "-5"], new AppOptions { Seed = -5 } },
         { ["--profile", "/tmp/p"], new AppOptions { ProfileDirectory = "/tmp/p" } },
         { ["--dev"], new AppOptions { Dev = true } },
+        { ["--graphics", "Low"], new AppOptions { Graphics = Engine.GraphicsQuality.Low } },
+        { ["--graphics=high"], new AppOptions { Graphics = Engine.GraphicsQuality.High } },
         { ["--help"], new AppOptions { Help = true } },
         { ["-h"], new AppOptions { Help = true } },
         {
@@ -47,6 +49,8 @@ public sealed class CommandLineTests
     [InlineData("option --screenshot needs a value", "--screenshot")]
     [InlineData("option --profile needs a value", "--profile=")]
     [InlineData("option --headless takes no value", "--headless=yes")]
+    [InlineData("--graphics needs low, medium or high, not 'ultra'", "--graphics", "ultra")]
+    [InlineData("--graphics needs low, medium or high, not '1'", "--graphics", "1")]
     [InlineData("option --seed is given twice", "--seed", "1", "--seed", "2")]
     [InlineData("--screenshot needs the window: leave out --headless", "--headless", "--screenshot", "a.png")]
     public void BadLinesAreRefusedWithTheReason(string reason, params string[] args)
