@@ -14,6 +14,15 @@ public sealed partial class VoxelObject
     /// <summary>Name of a debris cube.</summary>
     public const string DebrisCubeName = "Cube";
 
+    /// <summary>
+    /// Drag of a debris cube while it is nearly still, so a pile settles and sleeps (see
+    /// <see cref="RigidBody.SettleDrag"/>); in flight it keeps the light drags it is given.
+    /// </summary>
+    public const float DebrisSettleDrag = 15f;
+
+    /// <summary>Seconds a settled debris cube waits before it sleeps (see <see cref="RigidBody.RestTime"/>).</summary>
+    public const float DebrisRestTime = 0.3f;
+
     // Colour of the hit effect when no voxel was cleared.
     private static readonly Color NoVoxelColor = new(1f, 0f, 1f, 1f);
 
@@ -70,7 +79,12 @@ public sealed partial class VoxelObject
         node.LocalScale = new Vector3(objectScale);
         cube.AddComponent<MeshHolder>().mesh = Primitives.CreateCube(color);
         cube.AddComponent<MeshRenderer>().material = material;
-        cube.AddComponent<BoxCollider>();
+        var box = cube.AddComponent<BoxCollider>();
+        if (meshFiler.GetComponent<MeshCollider>() is { } hull)
+        {
+            var clearance = meshFiler.GetComponent<DebrisClearance>() ?? meshFiler.SceneObject.AddComponent<DebrisClearance>();
+            clearance.Release(box, hull);
+        }
 
         var body = cube.AddComponent<RigidBody>();
         var mass = totalMass / (length.X * length.Y * length.Z);
@@ -81,6 +95,8 @@ public sealed partial class VoxelObject
 
         body.Drag = 0f;
         body.AngularDrag = 0.05f;
+        body.SettleDrag = DebrisSettleDrag;
+        body.RestTime = DebrisRestTime;
         body.Interpolation = interpolation;
 
         var impulse = normal * General.collisionForce;
