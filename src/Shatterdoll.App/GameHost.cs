@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Shatterdoll.Engine;
 using Shatterdoll.Engine.Raylib;
 
@@ -96,6 +97,12 @@ public sealed class GameHost
             world.Quit();
         };
         Console.CancelKeyPress += cancel;
+        // A session ending or `kill` asks with SIGTERM; the player's settings are saved as on Ctrl+C.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            world.Quit();
+        });
         try
         {
             if (!LoadScene(world, options.Scene))
@@ -103,6 +110,8 @@ public sealed class GameHost
                 stderr.WriteLine($"error: there is no scene with build index {options.Scene}");
                 return 1;
             }
+
+            Log.Info($"Playing scene {options.Scene}; closing the window, Ctrl+C or SIGTERM ends the run and saves the settings.");
 
             RunLoop(world, backend, options);
             var code = 0;
