@@ -105,7 +105,23 @@ public sealed class GameHost
         });
         try
         {
-            if (!LoadScene(world, options.Scene))
+            bool loaded;
+            try
+            {
+                loaded = LoadScene(world, options.Scene);
+            }
+            catch (ContentException e)
+            {
+                // A broken document is the modder's to mend: say where, not how the loader got there.
+                foreach (var fault in Faults(e))
+                {
+                    stderr.WriteLine($"error: {fault}");
+                }
+
+                return 1;
+            }
+
+            if (!loaded)
             {
                 stderr.WriteLine($"error: there is no scene with build index {options.Scene}");
                 return 1;
@@ -138,6 +154,15 @@ public sealed class GameHost
             Console.CancelKeyPress -= cancel;
         }
     }
+
+    // One line per fault: a document that failed inside another (a template of the scene, a
+    // material of the template) is reported by the innermost line, which names that document,
+    // and once, however many objects use it.
+    internal static IEnumerable<string> Faults(ContentException e) =>
+        e.Message.Split(Environment.NewLine)
+            .Select(static line => line.Trim())
+            .Where(static line => line.Length > 0 && !line.EndsWith(" does not load:", StringComparison.Ordinal))
+            .DistinctBy(static line => line[(line.LastIndexOf(" does not load: ", StringComparison.Ordinal) + 1)..], StringComparer.Ordinal);
 
     private static void RunLoop(World world, IBackend backend, AppOptions options)
     {
