@@ -87,6 +87,8 @@ internal sealed class GameHost
         // five physics steps: long catch-ups before the voxel models have their colliders throw
         // bodies about.
         world.Clock.MaximumDeltaTime = 0.1f;
+        // A fixed step asks for a repeatable run: job results then land at fixed frames too.
+        world.Clock.FrameBoundJobs = options.FixedDeltaTime is not null;
         world.Quitting += () => store.Save();
 
         ConsoleCancelEventHandler cancel = (_, e) =>
