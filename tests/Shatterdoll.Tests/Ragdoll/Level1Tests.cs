@@ -77,13 +77,11 @@ public sealed class Level1Tests
         }
     }
 
-    // Mesh jobs run on the thread pool: frames get real time too.
     private static void Run(GameContent game, float seconds)
     {
         for (var t = 0f; t < seconds; t += 0.02f)
         {
             game.World.RunFrame(0.02f);
-            Thread.Sleep(1);
         }
     }
 }

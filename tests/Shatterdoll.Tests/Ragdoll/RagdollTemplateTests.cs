@@ -83,7 +83,6 @@ public sealed class RagdollTemplateTests
         for (var i = 0; i < 150; i++)
         {
             game.World.RunFrame(0.02f);
-            Thread.Sleep(1);
         }
 
         var up = Vector3.Transform(Vector3.UnitY, torso.Rotation);

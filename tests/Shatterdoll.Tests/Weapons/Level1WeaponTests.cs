@@ -16,7 +16,6 @@ public sealed class Level1WeaponTests
         for (var t = 0f; t < 2f; t += 0.02f)
         {
             game.World.RunFrame(0.02f);
-            Thread.Sleep(1);
         }
 
         var torso = game.World.Find("Ragdoll/torso")!.Node.Position;
