@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Shatterdoll.App;
 
 /// <summary>Reads the game's options (not the verbs, which parse their own words).</summary>
-public static class CommandLine
+internal static class CommandLine
 {
     public const string Usage = """
         usage: Shatterdoll [options]

@@ -10,7 +10,7 @@ namespace Shatterdoll.App;
 /// reached; then writes the screenshot, shuts the world down (quit hooks, then the settings are
 /// saved) and closes the window.
 /// </summary>
-public sealed class GameHost
+internal sealed class GameHost
 {
     /// <summary>Loads a scene by build index into the world; false when there is no such scene.</summary>
     public Func<World, int, bool> LoadScene { get; init; } = LoadFromBuildList;
@@ -87,6 +87,8 @@ public sealed class GameHost
         // five physics steps: long catch-ups before the voxel models have their colliders throw
         // bodies about.
         world.Clock.MaximumDeltaTime = 0.1f;
+        // A fixed step asks for a repeatable run: job results then land at fixed frames too.
+        world.Clock.FrameBoundJobs = options.FixedDeltaTime is not null;
         world.Quitting += () => store.Save();
 
         ConsoleCancelEventHandler cancel = (_, e) =>

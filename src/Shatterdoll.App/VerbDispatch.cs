@@ -6,7 +6,7 @@ namespace Shatterdoll.App;
 /// Tool verbs: when the first word of the command line names one, the rest of the words go to its
 /// handler and the game does not start. A handler returns the process exit code.
 /// </summary>
-public static class VerbDispatch
+internal static class VerbDispatch
 {
     private static readonly Dictionary<string, Func<string[], TextWriter, TextWriter, int>> Handlers = new(StringComparer.Ordinal)
     {

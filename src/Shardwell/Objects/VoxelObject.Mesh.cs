@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Shatterdoll.Engine;
+using Shatterdoll.Engine.Jobs;
 
 namespace Shardwell;
 
@@ -9,7 +10,8 @@ public sealed partial class VoxelObject
     /// <summary>
     /// Builds a mesh from the working grid on a worker job and installs it in
     /// <paramref name="filter"/> and the model's mesh collider. Waits up to <see cref="loadingTime"/>
-    /// frames for the job, then forces it to finish. <paramref name="forceSafe"/> uses the safe
+    /// frames for the job, then forces it to finish (under <see cref="GameClock.FrameBoundJobs"/>
+    /// it always takes the mesh exactly then). <paramref name="forceSafe"/> uses the safe
     /// builder whatever <see cref="generationType"/> says (first builds). A mesh with nothing in
     /// it counts as full destruction; a failed build keeps the previous mesh.
     /// </summary>
@@ -27,7 +29,9 @@ public sealed partial class VoxelObject
             yield break;
         }
 
-        for (var k = 0; k < loadingTime && !current.IsCompleted(); k++)
+        // Forced after loadingTime frames; under frame-bound jobs taken exactly then.
+        var due = new FrameBudget(World.Clock, loadingTime, forceAtEnd: true);
+        while (!due.IsDue(current.IsCompleted()))
         {
             yield return null;
         }

@@ -10,7 +10,7 @@ namespace Shatterdoll.App.Verbs;
 /// fragments and writes the fragment file the game loads beside the model (MODEL_N.txt).
 /// Exit codes: 0 done, 1 the model could not be read or the file not written, 2 wrong usage.
 /// </summary>
-public static class FragmentsVerb
+internal static class FragmentsVerb
 {
     public const string Usage = "usage: fragments precut MODEL.vox [--model N] [--seed S]";
 

@@ -20,7 +20,8 @@ internal sealed class VoxelWorld : IDisposable
         root = Path.Combine(Parent, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         PackedFiles.Initialise(root);
-        World = new World();
+        // Job results land at fixed frames, so tests wait for them by frames.
+        World = new World { Clock = { FrameBoundJobs = true } };
         // A path of its own per world, so the process-wide model caches never mix tests.
         Prefix = "models/" + Path.GetFileName(root) + "/";
     }
@@ -56,14 +57,9 @@ internal sealed class VoxelWorld : IDisposable
     public VoxelObject Built(string path, Action<VoxelObject>? configure = null, Vector3 position = default)
     {
         var voxels = Add(path, configure, position);
-        // Frames here take no time, so a build that may wait for its job gets real time too.
         for (var i = 0; i < 500 && voxels.MeshFiler?.mesh is null; i++)
         {
             World.RunFrame(Step);
-            if (voxels.MeshFiler?.mesh is null)
-            {
-                Thread.Sleep(1);
-            }
         }
 
         Assert.NotNull(voxels.MeshFiler?.mesh);
@@ -78,10 +74,6 @@ internal sealed class VoxelWorld : IDisposable
         for (var i = 0; i < 500 && Busy(voxels); i++)
         {
             World.RunFrame(Step);
-            if (Busy(voxels))
-            {
-                Thread.Sleep(1);
-            }
         }
 
         Assert.False(Busy(voxels), "the object is still rebuilding");

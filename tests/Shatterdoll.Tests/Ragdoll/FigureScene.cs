@@ -36,7 +36,7 @@ internal sealed class FigureScene : IDisposable
         Settings.Censored = false;
         Settings.Load();
         Limb.SoundAccumulator = 0f;
-        World = new World();
+        World = new World { Clock = { FrameBoundJobs = true } };
         World.AddSystem(new AudioSystem(Device));
 
         var camera = new SceneObject(World, "Main Camera") { Tag = Shatterdoll.Engine.Camera.MainCameraTag };
@@ -189,13 +189,11 @@ internal sealed class FigureScene : IDisposable
         return emitter;
     }
 
-    // Mesh jobs run on the thread pool: give them real time, not only frames.
     private void WaitForModels()
     {
         for (var i = 0; i < 500 && Root.GetComponentsInChildren<VoxelObject>().Any(v => !Built(v)); i++)
         {
             World.RunFrame(Step);
-            Thread.Sleep(1);
         }
 
         Assert.All(Root.GetComponentsInChildren<VoxelObject>(), v => Assert.True(Built(v), $"{v.Name} never built"));

@@ -18,7 +18,8 @@ internal sealed class GameContent : IDisposable
         ContentTypes.Register(typeof(Settings).Assembly);
         ContentTypes.Register(typeof(Shardwell.VoxelObject).Assembly);
         Resources.ClearCache();
-        World = new World();
+        // Job results land at fixed frames, so tests wait for them by frames.
+        World = new World { Clock = { FrameBoundJobs = true } };
         World.AddSystem(new InputSystem(Script));
         World.AddSystem(new AudioSystem(new NullAudioDevice()));
     }
