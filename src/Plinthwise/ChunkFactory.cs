@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Plinthwise;
 
 /// <summary>Builds chunk records, with their whole subtree, from the bytes of a chunk.</summary>
-public static class ChunkFactory
+internal static class ChunkFactory
 {
     /// <summary>Parses the chunk at the start of <paramref name="data"/> into the record its id names.</summary>
     public static IChunk Parse(byte[] data)

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Plinthwise;
 
-public static partial class Helper
+internal static partial class Helper
 {
     /// <summary>
     /// Most voxels one read may produce over all its models: the volume of one full 256³ model

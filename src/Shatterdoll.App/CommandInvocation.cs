@@ -9,7 +9,7 @@ namespace Shatterdoll.App;
 /// (naming the option or word at fault) and where to find the failing command's help to the
 /// error writer and exits with 2; everything else exits with the action's own code.
 /// </summary>
-public static class CommandInvocation
+internal static class CommandInvocation
 {
     /// <summary>Exit code of wrong usage.</summary>
     public const int UsageExitCode = 2;

@@ -10,7 +10,7 @@ namespace Shatterdoll.App;
 /// tool verbs "vox" and "fragments" as sub-commands. Parsing, error messages and every --help
 /// text come from these definitions.
 /// </summary>
-public static class CommandLine
+internal static class CommandLine
 {
     /// <summary>The name the usage lines give the program.</summary>
     public const string ProgramName = "Shatterdoll";

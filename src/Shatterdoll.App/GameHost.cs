@@ -10,7 +10,7 @@ namespace Shatterdoll.App;
 /// reached; then writes the screenshot, shuts the world down (quit hooks, then the settings are
 /// saved) and closes the window.
 /// </summary>
-public sealed class GameHost
+internal sealed class GameHost
 {
     /// <summary>Loads a scene by build index into the world; false when there is no such scene.</summary>
     public Func<World, int, bool> LoadScene { get; init; } = LoadFromBuildList;

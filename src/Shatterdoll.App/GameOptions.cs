@@ -9,7 +9,7 @@ namespace Shatterdoll.App;
 /// A new option is a property here, a line in <see cref="All"/>, one in <see cref="Bind"/>, a
 /// property of <see cref="AppOptions"/> and a row in README's table.
 /// </summary>
-public sealed class GameOptions
+internal sealed class GameOptions
 {
     public GameOptions(SceneChoice scenes)
     {

@@ -6,7 +6,7 @@ namespace Shatterdoll.App;
 /// The scenes of the build list as the command line names them: by build index or by name (the
 /// last part of the scene's path, or the whole path), either case.
 /// </summary>
-public sealed class SceneChoice
+internal sealed class SceneChoice
 {
     private readonly IReadOnlyList<string> paths;
 

@@ -5,7 +5,7 @@ using System.CommandLine.Invocation;
 namespace Shatterdoll.App;
 
 /// <summary>The game's --help: the generated usage and options, then the scenes by build index and name.</summary>
-public sealed class ScenesHelpAction : SynchronousCommandLineAction
+internal sealed class ScenesHelpAction : SynchronousCommandLineAction
 {
     private readonly HelpAction help;
     private readonly SceneChoice scenes;

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Plinthwise;
 
 /// <summary>A SIZE chunk.</summary>
-public sealed class SizeChunk : Chunk, ISizeChunk
+internal sealed class SizeChunk : Chunk, ISizeChunk
 {
     internal SizeChunk(ChunkType type, byte[] content, IChunk[] children, int totalBytes)
         : base(type, content, children, totalBytes)

@@ -10,7 +10,7 @@ namespace Shardwell;
 /// <see cref="GetResult"/>, <see cref="Dispose"/>. Owns the job's two native buffers until Dispose;
 /// an abandoned builder frees them when finalised.
 /// </summary>
-public sealed class CollapseBuilder : IDisposable
+internal sealed class CollapseBuilder : IDisposable
 {
     private readonly CollapseJob job;
     private readonly JobHandle jobHandle;

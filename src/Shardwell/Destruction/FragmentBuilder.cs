@@ -10,7 +10,7 @@ namespace Shardwell;
 /// <see cref="IsCompleted"/> once per frame, take <see cref="GetFragments"/>, <see cref="Dispose"/>.
 /// Owns both native arrays until the result is taken or Dispose runs; finaliser as safety net.
 /// </summary>
-public sealed class FragmentBuilder : IDisposable
+internal sealed class FragmentBuilder : IDisposable
 {
     private readonly FragmentJob job;
     private readonly JobHandle jobHandle;

@@ -11,7 +11,7 @@ namespace Shardwell;
 /// "VoxelModel 1" on <see cref="Layer"/>. A released fragment is never destroyed, only hidden
 /// again, so a reset of the model can put it back.
 /// </summary>
-public sealed class VoxelFragment : Component
+internal sealed class VoxelFragment : Component
 {
     /// <summary>Physics layer of a fragment's drawn child, and of fragments released without the timer.</summary>
     public const int Layer = 14;

@@ -12,7 +12,7 @@ namespace Shardwell;
 /// reset it keeps <see cref="voxOrigin"/> so the reset can find it; otherwise it removes itself
 /// once the mesh is in.
 /// </summary>
-public sealed class VoxelStruct : Component
+internal sealed class VoxelStruct : Component
 {
     /// <summary>Size of the debris's own cell box. Default (0, 0, 0) until built.</summary>
     public Vector3Int length;

@@ -19,7 +19,7 @@ public sealed class MeshBuilderSafe : VoxelMeshBuilder
         : base(run) => this.run = run;
 
     /// <summary>The job as configured by StartMeshDrawing.</summary>
-    public VoxelRenderJobSafe greedyJob => run.Job;
+    internal VoxelRenderJobSafe greedyJob => run.Job;
 
     /// <summary>Copies <paramref name="chunk"/> into native buffers and schedules the single job.</summary>
     public void StartMeshDrawing(VoxelData chunk, Allocator allocator)

@@ -32,7 +32,7 @@ public abstract class VoxelMeshBuilder : IDisposable
     private protected bool IsDisposed => disposed;
 
     /// <summary>One block per cell, flat: solid cells as (colour, 1, 0), empty cells all zero.</summary>
-    public void CullVoxels(VoxelData chunk, out TempBlock[] result)
+    internal void CullVoxels(VoxelData chunk, out TempBlock[] result)
     {
         MeshAssembly.CheckGrid(chunk, nameof(chunk));
         result = new TempBlock[chunk.Blocks.Length];

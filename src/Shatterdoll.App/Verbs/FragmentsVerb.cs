@@ -12,7 +12,7 @@ namespace Shatterdoll.App.Verbs;
 /// fragments and writes the fragment file the game loads beside the model (MODEL_N.txt).
 /// Exit codes: 0 done, 1 the model could not be read or the file not written, 2 wrong usage.
 /// </summary>
-public static class FragmentsVerb
+internal static class FragmentsVerb
 {
     /// <summary>Runs the words after "fragments", parsed by the game's command line.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)

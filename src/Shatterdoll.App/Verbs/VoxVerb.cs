@@ -14,7 +14,7 @@ namespace Shatterdoll.App.Verbs;
 /// rewrites an old file without scene graph into the form the game loads.
 /// Exit codes: 0 done, 1 the file could not be read or written, 2 wrong usage.
 /// </summary>
-public static class VoxVerb
+internal static class VoxVerb
 {
     /// <summary>Printed for "inspect --mesh" when no mesh builder was plugged in.</summary>
     public const string MeshUnavailableMessage = "mesh statistics are not available in this build";

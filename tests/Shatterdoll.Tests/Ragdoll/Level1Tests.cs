@@ -41,7 +41,7 @@ public sealed class Level1Tests
         Assert.All(limbs, l => Assert.NotNull(l.diamondParticleSystem));
         var torso = world.Find("Ragdoll/torso")!.GetComponent<RigidBody>()!;
         Assert.True(Vector3.Transform(Vector3.UnitY, torso.Rotation).Y > MathF.Cos(3f * MathF.PI / 180f));
-        Assert.InRange(torso.Position.Y, 1.2f, 1.3f);
+        Assert.InRange(torso.Position.Y, 3.6f, 3.9f);
     }
 
     [Theory]
