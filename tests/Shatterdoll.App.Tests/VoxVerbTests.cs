@@ -121,20 +121,21 @@ public sealed class VoxVerbTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("frob")]
-    [InlineData("inspect")]
-    [InlineData("inspect a.vox b.vox")]
-    [InlineData("inspect a.vox --verbose")]
-    [InlineData("upgrade a.vox")]
-    [InlineData("upgrade a.vox b.vox c.vox")]
-    public void Wrong_usage_exits_with_2_and_prints_the_usage(string words)
+    [InlineData("Required command was not provided.", "")]
+    [InlineData("Unrecognized command or argument 'frob'.", "frob")]
+    [InlineData("Required argument 'FILE' missing for command: 'inspect'.", "inspect")]
+    [InlineData("Unrecognized command or argument 'b.vox'.", "inspect a.vox b.vox")]
+    [InlineData("Unrecognized command or argument '--verbose'.", "inspect a.vox --verbose")]
+    [InlineData("Required argument 'OUT' missing for command: 'upgrade'.", "upgrade a.vox")]
+    [InlineData("Unrecognized command or argument 'c.vox'.", "upgrade a.vox b.vox c.vox")]
+    public void Wrong_usage_exits_with_2_naming_the_fault_and_the_help(string error, string words)
     {
         (int code, string stdout, string stderr) = Run(words.Split(' ', StringSplitOptions.RemoveEmptyEntries));
 
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
-        Assert.Contains("usage: vox inspect FILE [--mesh] [--json]", stderr, StringComparison.Ordinal);
+        Assert.Contains($"error: {error}", stderr, StringComparison.Ordinal);
+        Assert.EndsWith("--help' for the usage.", stderr.TrimEnd(), StringComparison.Ordinal);
     }
 
     private static (int Code, string Stdout, string Stderr) Run(params string[] args) => Run(null, args);
