@@ -18,7 +18,11 @@ public partial struct VoxelData
         Blocks = blocks;
     }
 
-    /// <summary>Flat index of cell (x, y, z) in a grid of <paramref name="size"/>; no bounds check.</summary>
+    /// <summary>
+    /// Flat index of cell (x, y, z) in a grid of <paramref name="size"/>, in integers; no bounds check.
+    /// Every integer To1D goes through here; the float form for positions read from a model is
+    /// <see cref="VoxToVoxelData.To1D"/>.
+    /// </summary>
     public static int Index(int x, int y, int z, Vector3Int size) => x + (size.X * (y + (size.Y * z)));
 
     /// <summary>

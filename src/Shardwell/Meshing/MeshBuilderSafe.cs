@@ -24,7 +24,7 @@ public sealed class MeshBuilderSafe : VoxelMeshBuilder
     /// <summary>Copies <paramref name="chunk"/> into native buffers and schedules the single job.</summary>
     public void StartMeshDrawing(VoxelData chunk, Allocator allocator)
     {
-        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        ThrowIfDisposed();
         run.Start(chunk, allocator);
     }
 }

@@ -11,19 +11,16 @@ internal sealed class VoxelWorld : IDisposable
 {
     public const float Step = 0.02f;
 
-    private static readonly string Parent = Path.Combine(Path.GetTempPath(), "shardwell-tests");
-    private readonly string root;
-    private readonly string? previousRoot = PackedFiles.Root;
+    private readonly TempFolder folder = new();
+    private readonly PackedFilesScope content;
 
     public VoxelWorld()
     {
-        root = Path.Combine(Parent, Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        PackedFiles.Initialise(root);
+        content = new PackedFilesScope(folder.FullPath);
         // Job results land at fixed frames, so tests wait for them by frames.
         World = new World { Clock = { FrameBoundJobs = true } };
         // A path of its own per world, so the process-wide model caches never mix tests.
-        Prefix = "models/" + Path.GetFileName(root) + "/";
+        Prefix = "models/" + Path.GetFileName(folder.FullPath) + "/";
     }
 
     public World World { get; }
@@ -34,13 +31,13 @@ internal sealed class VoxelWorld : IDisposable
     public string Write(string name, byte[] bytes)
     {
         var path = Prefix + name;
-        var full = Path.Combine(root, path);
+        var full = folder[path];
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, bytes);
         return path;
     }
 
-    public void Delete(string path) => File.Delete(Path.Combine(root, path));
+    public void Delete(string path) => File.Delete(folder[path]);
 
     /// <summary>A voxel object that builds on the next frame; configure it before then.</summary>
     public VoxelObject Add(string path, Action<VoxelObject>? configure = null, Vector3 position = default, string name = "Voxels")
@@ -89,14 +86,7 @@ internal sealed class VoxelWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        // Leave the packed files on a folder that still exists, for whatever test runs next.
-        PackedFiles.Initialise(previousRoot is not null && Directory.Exists(previousRoot) ? previousRoot : Parent);
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        content.Dispose();
+        folder.Dispose();
     }
 }

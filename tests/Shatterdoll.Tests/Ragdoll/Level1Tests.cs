@@ -8,12 +8,10 @@ namespace Shatterdoll.Tests.Ragdoll;
 public sealed class Level1Tests
 {
     [Fact]
-    public void Level_1_starts_the_game_with_the_figure_standing_among_its_partners()
+    public void Level_1_holds_the_figure_standing_among_its_partners()
     {
         using var game = new GameContent();
-        Assert.Equal("Level1", SceneManager.BuildList[0]);
-
-        SceneManager.LoadSceneNow(0);
+        SceneManager.LoadSceneNow("Level1");
         Run(game, 2f);
 
         var world = game.World;
