@@ -162,16 +162,16 @@ public sealed class MultiDragRigidbodyTests : IDisposable
 
     [Theory]
     [InlineData(false, false, 10f, 0.2f)]
-    [InlineData(true, false, 10f * 7f, 0.2f * 7f)]
-    [InlineData(true, true, 10f * 3f, 0.2f * 3f)]
-    public void Scaled_with_mass_the_pull_is_per_kilogram_of_the_body_and_everything_jointed_to_it(bool scaled, bool cut, float spring, float damper)
+    [InlineData(true, false, 10f * 7f, 0.2f * 2f)]
+    [InlineData(true, true, 10f * 3f, 0.2f * 2f)]
+    public void Scaled_with_mass_the_spring_is_per_kilogram_of_everything_jointed_to_the_body_and_the_damper_per_kilogram_of_the_body(bool scaled, bool cut, float spring, float damper)
     {
-        // A chain a - b - c of 1, 2 and 4 kg; the link to c is switched off when cut.
+        // A chain a - b - c of 2, 1 and 4 kg, held by a; the link to c is switched off when cut.
         var a = scene.Box("a", Vector3.Zero);
         var b = scene.Box("b", new Vector3(3, 0, 0));
         var c = scene.Box("c", new Vector3(6, 0, 0));
-        a.Mass = 1f;
-        b.Mass = 2f;
+        a.Mass = 2f;
+        b.Mass = 1f;
         c.Mass = 4f;
         b.SceneObject.AddComponent<RagdollJoint>().ConnectedBody = a;
         var link = c.SceneObject.AddComponent<SpringJoint>();
