@@ -27,29 +27,15 @@ public sealed partial class VoxelObject
 
         destructionCount = 0;
         var modelPath = path ?? string.Empty;
-        if (CachedTemplate(modelPath, World) is not null)
+        if (Models.IsCached(modelPath))
         {
             ReUseModel(modelPath);
             return;
         }
 
-        if (!_bsaInit)
+        if (!Models.EnsurePackedFiles(this))
         {
-            // Tests and tools point the packed files at their own folder first; keep theirs.
-            if (!PackedFiles.IsInitialised)
-            {
-                try
-                {
-                    PackedFiles.Initialise();
-                }
-                catch (DirectoryNotFoundException e)
-                {
-                    Log.Error(e.Message, this);
-                    return;
-                }
-            }
-
-            _bsaInit = true;
+            return;
         }
 
         if (!PackedFiles.Exists(modelPath))
@@ -80,7 +66,7 @@ public sealed partial class VoxelObject
             return;
         }
 
-        StoreTemplate(modelPath, model);
+        Models.StoreTemplate(modelPath, model);
     }
 
     /// <summary>
@@ -141,7 +127,7 @@ public sealed partial class VoxelObject
     public void ReUseModel(string modelPath)
     {
         ArgumentNullException.ThrowIfNull(modelPath);
-        var template = CachedTemplate(modelPath, World)
+        var template = Models.Template(modelPath)
             ?? throw new InvalidOperationException($"No model is cached for '{modelPath}'; let an object with that path build first.");
 
         SceneObject copy;
@@ -178,7 +164,7 @@ public sealed partial class VoxelObject
         }
 
         activateOnRecalculation = [];
-        data = CopyGrid(_data[modelPath]);
+        data = Models.CopyOfGrid(modelPath);
         PrepareState();
         CutIfTheCopyHasNoFragments();
         FinishModel();
@@ -247,7 +233,7 @@ public sealed partial class VoxelObject
             return false;
         }
 
-        _data[modelPath] = CopyGrid(data);
+        Models.StoreGrid(modelPath, data);
         PrepareState();
         if (destructionType == DestructionType.PreCalculatedFragments && destructible)
         {
@@ -265,7 +251,7 @@ public sealed partial class VoxelObject
         arrayLength = ArrayLengthFor(length);
         if (isResetable)
         {
-            dataCopy = CopyGrid(data);
+            dataCopy = data.Copy();
         }
 
         if (destroyDestructionPercentage)
@@ -277,34 +263,6 @@ public sealed partial class VoxelObject
         {
             destructionSS.collisionClip = [];
             Log.Warning("You are using collision clips, but there is no Sound Manager in the scene!", this);
-        }
-    }
-
-    // The first object of a path keeps a hidden, inactive copy of its model object for the others.
-    // Bodies and voxel colliders are per-object settings, so the template carries neither.
-    private void StoreTemplate(string modelPath, SceneObject model)
-    {
-        using (World.SuspendActivation())
-        {
-            var template = World.Instantiate(model);
-            template.SetActive(false);
-            World.KeepAcrossScenes(template);
-            foreach (var body in template.GetComponents<RigidBody>())
-            {
-                World.DestroyImmediate(body);
-            }
-
-            foreach (var voxelCollider in template.GetComponents<VoxelCollider>())
-            {
-                World.DestroyImmediate(voxelCollider);
-            }
-
-            if (_models.TryGetValue(modelPath, out var stale) && !stale.IsDestroyed && ReferenceEquals(stale.World, World))
-            {
-                World.DestroyImmediate(stale);
-            }
-
-            _models[modelPath] = template;
         }
     }
 
