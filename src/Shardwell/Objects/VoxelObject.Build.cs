@@ -38,9 +38,8 @@ public sealed partial class VoxelObject
             return;
         }
 
-        if (!PackedFiles.Exists(modelPath))
+        if (!ModelFileLoader.IsLoadable(modelPath, this))
         {
-            Log.Warning("File with path " + modelPath + " not found! \n Checked path: " + modelPath, this);
             return;
         }
 
@@ -49,14 +48,8 @@ public sealed partial class VoxelObject
             Log.Info("Reading Model...", this);
         }
 
-        IVoxFile file;
-        try
+        if (ModelFileLoader.Read(modelPath, this) is not { } file)
         {
-            file = global::Plinthwise.Plinthwise.Read(PackedFiles.ReadAllBytes(modelPath));
-        }
-        catch (Exception e) when (e is ArgumentException or System.IO.InvalidDataException or global::Plinthwise.InvalidDataException or FormatException or IndexOutOfRangeException or IOException)
-        {
-            Log.Warning($"Model file {modelPath} could not be read: {e.Message}", this);
             return;
         }
 

@@ -122,16 +122,43 @@ public sealed class VoxelObjectBuildTests
     }
 
     [Theory]
-    [InlineData("../outside.vox")]
-    [InlineData("/etc/passwd")]
-    [InlineData("")]
-    public void PathsOutsideTheContentFolderAreNotFound(string path)
+    [InlineData("../outside.vox", "Model path ../outside.vox is not allowed: \"..\" segments are not allowed.")]
+    [InlineData("/etc/passwd", "Model path /etc/passwd is not allowed: absolute paths are not allowed.")]
+    [InlineData("", "Model path  is not allowed: the path is empty.")]
+    [InlineData("{folder}", "Model path {folder} is a folder, not a model file.")]
+    public void PathsThatNameNoModelFileSayWhy(string path, string warning)
     {
         using var w = new VoxelWorld();
+        w.Write("inside.vox", []);
+        path = path.Replace("{folder}", w.Prefix.TrimEnd('/'), StringComparison.Ordinal);
+        warning = warning.Replace("{folder}", w.Prefix.TrimEnd('/'), StringComparison.Ordinal);
         using var log = Log.Record();
         w.Add(path);
         w.Frames(1);
-        Assert.Equal("File with path " + path + " not found! \n Checked path: " + path, Assert.Single(log.Warnings));
+        Assert.Equal(warning, Assert.Single(log.Warnings));
+    }
+
+    [Fact]
+    public void AnOldEditorsFileWithoutSceneGraphIsUpgradedInMemoryAndSaysSo()
+    {
+        using var w = new VoxelWorld();
+        // SIZE, XYZI and RGBA only, as the editor wrote files before it had scene graphs.
+        var path = w.Write("classic.vox", Plinthwise.Writer.VoxChunkWriter.File(
+            150,
+            Plinthwise.Writer.VoxChunkWriter.Concat(
+            [
+                Plinthwise.Writer.VoxWriter.SizeChunk(new Plinthwise.Writer.Int3(2, 2, 1)),
+                Plinthwise.Writer.VoxWriter.VoxelChunk([new Plinthwise.Writer.VoxelEntry(0, 0, 0, 1), new Plinthwise.Writer.VoxelEntry(1, 1, 0, 2)]),
+                Plinthwise.Writer.VoxWriter.PaletteChunk(Plinthwise.Writer.DefaultPalette.Colors),
+            ])));
+        using var log = Log.Record();
+
+        var voxels = w.Built(path);
+
+        Assert.Equal(2, voxels.GetVoxelCount());
+        var warning = Assert.Single(log.Warnings);
+        Assert.StartsWith($"Model file {path} holds 1 models without a scene graph", warning, StringComparison.Ordinal);
+        Assert.Contains($"'vox upgrade {path} {path}'", warning, StringComparison.Ordinal);
     }
 
     [Fact]
