@@ -19,6 +19,7 @@ public sealed class MultiDragRigidbody : Component
     public const string UntouchableTag = "Untouchable";
 
     /// <summary>Number of drag anchors; fingers with an id of maxTouch or more are ignored. Default 2.</summary>
+    [ContentLimit(0, 64)]
     public int maxTouch = 2;
 
     /// <summary>Layers the grab ray can hit, as a bit mask (bit n: layer n; a <see cref="LayerMask"/> converts). Default 0, none (the level sets it): nothing can be grabbed.</summary>

@@ -14,8 +14,8 @@ public sealed class ShotTracer : Component
     /// <summary>Seconds a streak stays visible. Default 0.06 (three or four frames).</summary>
     public float lifetime = 0.06f;
 
-    /// <summary>Thickness of a fresh streak in world units. Default 0.05.</summary>
-    public float width = 0.05f;
+    /// <summary>Thickness of a fresh streak in world units. Default 0.12.</summary>
+    public float width = 0.12f;
 
     /// <summary>Length of the streak of a shot that hits nothing, in world units. Default 40.</summary>
     public float missLength = 40f;

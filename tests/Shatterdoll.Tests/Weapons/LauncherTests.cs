@@ -12,7 +12,7 @@ public sealed class LauncherTests
     {
         using var f = new FirearmScene();
         var launcher = f.Place("Weapons/Prefabs/RocketLauncher", new Vector3(0f, 1f, 0f)).GetComponent<RocketLauncherMechanic>()!;
-        f.Scene.Wall(new Vector3(-2f, 1f, 0f), new Vector3(0.2f, 3f, 3f));
+        f.Scene.Wall(new Vector3(-4.5f, 1f, 0f), new Vector3(0.2f, 3f, 3f));
         f.Run(1, Quarter);
         var loaded = launcher.rocket!;
         Assert.True(loaded.SceneObject.GetComponent<RigidBody>()!.IsKinematic);
@@ -23,7 +23,7 @@ public sealed class LauncherTests
         f.Run(1, Quarter);
         Assert.Equal(1, launcher.Launches);
         Assert.Null(loaded.Parent);
-        Assert.True(launcher.direction.X < -0.9f && launcher.direction.Z == 0f, $"launched along {launcher.direction}");
+        Assert.True(launcher.direction.X < -2.5f && launcher.direction.Z == 0f, $"launched along {launcher.direction}");
 
         // It meets the wall within the next frame and goes off; the launcher waits, then loads.
         f.Run(1, Quarter);

@@ -8,14 +8,21 @@ public sealed class PistolMechanicTests
     // A quarter second is exact in binary, so the timer's comparisons land where they should.
     private const float Quarter = 0.25f;
 
-    private static readonly Vector3 GunAt = new(-3f, 1f, 0f);
+    private static readonly Vector3 GunAt = new(-4f, 1f, 0f);
 
     /// <summary>A pistol from its template at GunAt, already facing world point target, and the "torso" part the level needs.</summary>
     private static (SceneObject Gun, PistolMechanic Mechanic, Limb Torso) Pistol(FirearmScene f, Vector3 target, Vector3? torsoAt = null)
     {
         var torso = f.Scene.Part(PistolMechanic.TargetName, torsoAt ?? target, kinematic: true);
-        var gun = f.Place("Weapons/Prefabs/Pistol", GunAt, Rotation.LookRotation(target - GunAt));
+        var gun = Level(f.Place("Weapons/Prefabs/Pistol", GunAt, Rotation.LookRotation(target - GunAt)));
         return (gun, gun.GetComponent<PistolMechanic>()!, torso);
+    }
+
+    /// <summary>Moves a gun facing along x up or down so that its firing line runs at the height of GunAt.</summary>
+    private static SceneObject Level(SceneObject gun)
+    {
+        gun.Node.Position += new Vector3(0f, GunAt.Y - gun.Node.Find(PistolMechanic.FlashName)!.Position.Y, 0f);
+        return gun;
     }
 
     /// <summary>Runs to the first shot, which falls in a short frame so its flash is still alive, then one more short frame for its push to act.</summary>
@@ -48,7 +55,7 @@ public sealed class PistolMechanicTests
     {
         using var f = new FirearmScene();
         var torso = f.Scene.Part(PistolMechanic.TargetName, new Vector3(0f, 1f, 0f));
-        var gun = f.Place("Weapons/Prefabs/Pistol", GunAt, Rotation.LookRotation(Vector3.UnitX));
+        var gun = Level(f.Place("Weapons/Prefabs/Pistol", GunAt, Rotation.LookRotation(Vector3.UnitX)));
         var mechanic = gun.GetComponent<PistolMechanic>()!;
         mechanic.Damage = 80;
 
@@ -67,11 +74,11 @@ public sealed class PistolMechanicTests
         using var f = new FirearmScene();
         var torso = f.Scene.Part(PistolMechanic.TargetName, new Vector3(0f, 1f, 0f));
         var prop = new SceneObject(f.World, "Crate");
-        prop.Node.Position = new Vector3(-1.5f, 1.15f, 0f);
+        prop.Node.Position = new Vector3(-1.5f, 1f, 0f);
         var body = prop.AddComponent<RigidBody>();
         body.UseGravity = false;
         prop.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
-        var gun = f.Place("Weapons/Prefabs/Pistol", GunAt, Rotation.LookRotation(Vector3.UnitX)).GetComponent<PistolMechanic>()!;
+        var gun = Level(f.Place("Weapons/Prefabs/Pistol", GunAt, Rotation.LookRotation(Vector3.UnitX))).GetComponent<PistolMechanic>()!;
 
         FireFirstShot(f);
 
@@ -100,20 +107,21 @@ public sealed class PistolMechanicTests
         var (gun, mechanic, torso) = Pistol(f, new Vector3(0f, 1f, 0f));
         f.Run(1, MeleeScene.Step);
         f.World.DestroyImmediate(torso.SceneObject);
-        var turned = gun.Node.Rotation;
 
         Assert.True(f.Scene.RunUntil(() => mechanic.ShotsFired == 1, 100));
+        var turned = gun.Node.Rotation;
 
         Assert.Equal(1, mechanic.ShotsFired);
         Assert.Equal(PistolMechanic.FlashParticles, mechanic.mFlash!.ParticleCount);
         Assert.Equal(0, mechanic.hitParticles!.ParticleCount);
         Assert.Equal(1, f.Plays("Pistol"));
-        Assert.Equal(0.5f, mechanic.direction.Length(), 3);
+        Assert.Equal(1.5f, mechanic.direction.Length(), 3);
         Assert.Equal(0f, mechanic.direction.Z);
         Assert.True(Vector3.Dot(gun.GetComponent<RigidBody>()!.Velocity, mechanic.direction) < 0f, "the gun kicks back against its shot");
         var tracer = gun.GetComponentInChildren<ShotTracer>()!;
         Assert.True(tracer.Showing);
         Assert.Equal(tracer.missLength, Vector3.Distance(tracer.Line.From, tracer.Line.To), 3);
+        f.Run(25, MeleeScene.Step);
         Assert.True(Rotation.Angle(turned, gun.Node.Rotation) < 1f, "nothing turns it any more");
     }
 
@@ -124,7 +132,7 @@ public sealed class PistolMechanicTests
         var (gun, mechanic, torso) = Pistol(f, new Vector3(0f, 1f, 0f), torsoAt: new Vector3(0f, 1f, 0f));
         gun.Node.Rotation = Quaternion.Identity;
         mechanic.rotationSpeed = 0f;
-        var prop = f.Scene.Part("Target", GunAt + new Vector3(0f, 0.15f, 2f));
+        var prop = f.Scene.Part("Target", GunAt + new Vector3(0f, 0.45f, 4f));
 
         FireFirstShot(f);
 

@@ -5,7 +5,7 @@ using Part = ContentBuilder.Firearms.Profile.Part;
 namespace ContentBuilder.Firearms;
 
 /// <summary>
-/// The firearms, explosives and their rounds at the figure's scale (0.05 units a cell, the figure
+/// The firearms, explosives and their rounds at the figure's scale (0.15 units a cell, the figure
 /// 40 cells tall), file z up. Guns and launchers lie along x with the muzzle at +x and their sights
 /// up; they are a few cells deep along y. Grenades and shells stand upright, nose up.
 /// </summary>
