@@ -1,4 +1,5 @@
 using ContentBuilder.Audio;
+using ContentBuilder.Firearms;
 using ContentBuilder.Fragments;
 using ContentBuilder.Models;
 using ContentBuilder.Weapons;
@@ -16,6 +17,8 @@ internal static class ContentBuild
         new WeaponModelGenerator(),
         new WeaponIconGenerator(),
         new FragmentGenerator(),
+        new FirearmModelGenerator(),
+        new FirearmIconGenerator(),
     ];
 
     /// <summary>All generated files, in generator order; throws when two generators make the same path.</summary>
