@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Shatterdoll.Engine;
 using Shatterdoll.Engine.Raylib;
 
@@ -98,13 +99,37 @@ internal sealed class GameHost
             world.Quit();
         };
         Console.CancelKeyPress += cancel;
+        // A session ending or `kill` asks with SIGTERM; the player's settings are saved as on Ctrl+C.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            world.Quit();
+        });
         try
         {
-            if (!LoadScene(world, options.Scene))
+            bool loaded;
+            try
+            {
+                loaded = LoadScene(world, options.Scene);
+            }
+            catch (ContentException e)
+            {
+                // A broken document is the modder's to mend: say where, not how the loader got there.
+                foreach (var fault in Faults(e))
+                {
+                    stderr.WriteLine($"error: {fault}");
+                }
+
+                return 1;
+            }
+
+            if (!loaded)
             {
                 stderr.WriteLine($"error: there is no scene with build index {options.Scene}");
                 return 1;
             }
+
+            Log.Info($"Playing scene {options.Scene}; closing the window, Ctrl+C or SIGTERM ends the run and saves the settings.");
 
             RunLoop(world, backend, options);
             var code = 0;
@@ -131,6 +156,15 @@ internal sealed class GameHost
             Console.CancelKeyPress -= cancel;
         }
     }
+
+    // One line per fault: a document that failed inside another (a template of the scene, a
+    // material of the template) is reported by the innermost line, which names that document,
+    // and once, however many objects use it.
+    internal static IEnumerable<string> Faults(ContentException e) =>
+        e.Message.Split(Environment.NewLine)
+            .Select(static line => line.Trim())
+            .Where(static line => line.Length > 0 && !line.EndsWith(" does not load:", StringComparison.Ordinal))
+            .DistinctBy(static line => line[(line.LastIndexOf(" does not load: ", StringComparison.Ordinal) + 1)..], StringComparer.Ordinal);
 
     private static void RunLoop(World world, IBackend backend, AppOptions options)
     {

@@ -73,6 +73,31 @@ public sealed class VoxVerbTests : IDisposable
         (code, _, string stderr) = Run("inspect", Path.Combine(folder, "missing.vox"));
         Assert.Equal(1, code);
         Assert.StartsWith("FileNotFoundException: ", stderr, StringComparison.Ordinal);
+
+        (code, _, stderr) = Run("inspect", folder);
+        Assert.Equal(1, code);
+        Assert.Equal($"ArgumentException: '{folder}' is a folder, not a .vox file.", stderr.TrimEnd());
+
+        (code, _, stderr) = Run("upgrade", folder, Path.Combine(folder, "out.vox"));
+        Assert.Equal(1, code);
+        Assert.Contains("is a folder, not a .vox file", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Inspect_says_when_an_old_file_holds_models_without_a_scene_graph()
+    {
+        string classic = Path.Combine(folder, "classic.vox");
+        File.WriteAllBytes(classic, VoxChunkWriter.File(150, VoxChunkWriter.Concat([.. OldFileChunks(), VoxWriter.PaletteChunk(DefaultPalette.Colors)])));
+        string warning = $"{classic} holds 1 models without a scene graph (an older editor's file), so the reader finds none; 'vox upgrade {classic} OUT' writes a copy with one.";
+
+        (int code, string stdout, string stderr) = Run("inspect", classic);
+        Assert.Equal(0, code);
+        Assert.Equal($"{classic}: version 150, 0 models", stdout.TrimEnd());
+        Assert.Equal($"warning: {warning}", stderr.TrimEnd());
+
+        (code, stdout, _) = Run("inspect", classic, "--json");
+        Assert.Equal(0, code);
+        Assert.Equal($"{{\"version\":150,\"warning\":\"{warning}\",\"models\":[]}}", stdout.TrimEnd());
     }
 
     [Fact]
@@ -137,9 +162,11 @@ public sealed class VoxVerbTests : IDisposable
     }
 
     // SIZE/XYZI without scene graph or palette, as old editor versions wrote them.
-    private static byte[] OldFile() => VoxChunkWriter.File(150, VoxChunkWriter.Concat(
+    private static byte[] OldFile() => VoxChunkWriter.File(150, VoxChunkWriter.Concat(OldFileChunks()));
+
+    private static byte[][] OldFileChunks() =>
     [
         VoxWriter.SizeChunk(new Int3(2, 2, 2)),
         VoxWriter.VoxelChunk([new VoxelEntry(0, 0, 0, 1), new VoxelEntry(1, 1, 1, 2), new VoxelEntry(1, 0, 1, 3)]),
-    ]));
+    ];
 }

@@ -163,7 +163,7 @@ internal sealed class VoxelFragment : Component
     public static Vector3Int GetLength(Plinthwise.Voxel[] data) => DebrisBox.GetLength(data);
 
     /// <summary>The flat index of cell <paramref name="p"/> in this fragment's box.</summary>
-    public int To1D(Vector3Int p) => DebrisBox.To1D(p, length);
+    public int To1D(Vector3Int p) => VoxelData.Index(p.X, p.Y, p.Z, length);
 
     /// <summary>
     /// Makes <paramref name="origin"/> the owner and the current place the start pose: at the

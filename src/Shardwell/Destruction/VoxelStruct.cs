@@ -84,7 +84,7 @@ internal sealed class VoxelStruct : Component
     public static Vector3Int GetLength(Plinthwise.Voxel[] data) => DebrisBox.GetLength(data);
 
     /// <summary>The flat index of cell <paramref name="p"/> in this debris's box.</summary>
-    public int To1D(Vector3Int p) => DebrisBox.To1D(p, length);
+    public int To1D(Vector3Int p) => VoxelData.Index(p.X, p.Y, p.Z, length);
 
     protected override void OnApplicationQuit() => builder?.Dispose();
 

@@ -29,7 +29,10 @@ internal sealed class MeshBuilderParallel : VoxelMeshBuilder
     /// </summary>
     public void StartMeshDrawing(VoxelData chunk, Vector4Int meshIndexes, Allocator allocator, bool parallel)
     {
-        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        ThrowIfDisposed();
         run.Start(chunk, meshIndexes, allocator, parallel, VoxelRenderJobParallel.IterationCount(chunk.Size), PlanesPerBatch);
     }
+
+    internal override void Start(VoxelData chunk, Vector4Int meshIndexes, Allocator allocator, bool parallel) =>
+        StartMeshDrawing(chunk, meshIndexes, allocator, parallel);
 }

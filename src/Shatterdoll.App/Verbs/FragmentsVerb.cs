@@ -73,7 +73,7 @@ internal static class FragmentsVerb
         var output = Path.Combine(Path.GetDirectoryName(model) ?? "", FragmentFile.PathFor(fileName, modelIndex));
         try
         {
-            var vox = Plinthwise.Plinthwise.Read(File.ReadAllBytes(model));
+            var vox = Plinthwise.Plinthwise.Read(Plinthwise.Plinthwise.ReadBytes(model));
             if (modelIndex >= vox.Models.Count)
             {
                 stderr.WriteLine($"fragments precut: {model} holds {vox.Models.Count} models; --model takes 0 to {vox.Models.Count - 1}");

@@ -93,13 +93,25 @@ internal static class VoxVerb
             return Fail(json, stdout, stderr, e.GetType().Name, e.Message);
         }
 
+        // The reader's answer for an old editor's file is no models; say why, and what mends it.
+        string? warning = VoxUpgrader.NeedsUpgrade(vox)
+            ? string.Format(
+                CultureInfo.InvariantCulture,
+                "{0} holds {1} models without a scene graph (an older editor's file), so the reader finds none; 'vox upgrade {0} OUT' writes a copy with one.",
+                file,
+                vox.Chunks.Count(static c => c.Type == ChunkType.Size))
+            : null;
         if (json)
         {
-            WriteJson(stdout, writer => WriteFile(writer, vox, mesh ? meshes : null));
+            WriteJson(stdout, writer => WriteFile(writer, vox, mesh ? meshes : null, warning));
         }
         else
         {
             WriteText(stdout, file, vox, mesh ? meshes : null);
+            if (warning is not null)
+            {
+                stderr.WriteLine($"warning: {warning}");
+            }
         }
 
         return 0;
@@ -109,7 +121,7 @@ internal static class VoxVerb
     {
         try
         {
-            byte[] upgraded = VoxUpgrader.Upgrade(File.ReadAllBytes(input));
+            byte[] upgraded = VoxUpgrader.Upgrade(Plinthwise.Plinthwise.ReadBytes(input));
             WriteAtomically(output, upgraded);
             int models = Plinthwise.Plinthwise.Read(upgraded).Models.Count;
             stdout.WriteLine($"upgraded {input} -> {output}: {models} models");
@@ -157,10 +169,15 @@ internal static class VoxVerb
         }
     }
 
-    private static void WriteFile(Utf8JsonWriter writer, IVoxFile vox, List<(int Vertices, int Indices, int Quads)>? meshes)
+    private static void WriteFile(Utf8JsonWriter writer, IVoxFile vox, List<(int Vertices, int Indices, int Quads)>? meshes, string? warning)
     {
         writer.WriteStartObject();
         writer.WriteNumber("version", vox.VersionNumber);
+        if (warning is not null)
+        {
+            writer.WriteString("warning", warning);
+        }
+
         writer.WriteStartArray("models");
         for (int i = 0; i < vox.Models.Count; i++)
         {
