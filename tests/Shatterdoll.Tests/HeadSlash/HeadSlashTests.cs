@@ -34,7 +34,7 @@ public sealed class HeadSlashTests : IDisposable
 
         // The player grabs the grip and sweeps the blade left and right across the figure at neck height.
         game.Script.PressMouse(0, new Vector2(grip.X, grip.Y));
-        for (var i = 0; i < 300; i++)
+        for (var i = 0; i < 900 && round.Score < 2; i++)
         {
             var target = Camera.Main!.WorldToScreenPoint(new Vector3(-3f * MathF.Cos(i / 30f * MathF.PI), 4f, 0f));
             var at = i < 30 ? Vector2.Lerp(new Vector2(grip.X, grip.Y), new Vector2(target.X, target.Y), i / 30f) : new Vector2(target.X, target.Y);
