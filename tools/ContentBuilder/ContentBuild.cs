@@ -1,4 +1,5 @@
 using ContentBuilder.Audio;
+using ContentBuilder.Firearms;
 using ContentBuilder.Fragments;
 using ContentBuilder.Levels;
 using ContentBuilder.Models;
@@ -18,6 +19,8 @@ internal static class ContentBuild
         new WeaponModelGenerator(),
         new WeaponIconGenerator(),
         new FragmentGenerator(),
+        new FirearmModelGenerator(),
+        new FirearmIconGenerator(),
         new LevelIconGenerator(),
         new PromoIconGenerator(),
     ];
