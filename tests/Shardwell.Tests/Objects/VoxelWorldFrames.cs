@@ -11,6 +11,9 @@ internal static class VoxelWorldFrames
         for (var i = 0; i < 500 && waiting(); i++)
         {
             w.Frames(1);
+            // Some waits are on real threads (a packed-file read on the thread pool): give them time
+            // to run on a busy machine, not only frames.
+            Thread.Sleep(1);
         }
 
         return !waiting();
