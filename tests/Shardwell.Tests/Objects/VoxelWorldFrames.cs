@@ -4,7 +4,7 @@ internal static class VoxelWorldFrames
 {
     /// <summary>
     /// Runs frames while <paramref name="waiting"/> holds (at most 500); false when it still
-    /// holds after them. Job results land at fixed frames, so frames alone are enough.
+    /// holds after them. Job results land at fixed frames; packed-file reads take real time.
     /// </summary>
     public static bool FramesWhile(this VoxelWorld w, Func<bool> waiting)
     {
