@@ -1,5 +1,6 @@
 using ContentBuilder.Audio;
 using ContentBuilder.Fragments;
+using ContentBuilder.Gui;
 using ContentBuilder.Models;
 using ContentBuilder.Weapons;
 
@@ -16,6 +17,7 @@ internal static class ContentBuild
         new WeaponModelGenerator(),
         new WeaponIconGenerator(),
         new FragmentGenerator(),
+        new HudIconGenerator(),
     ];
 
     /// <summary>All generated files, in generator order; throws when two generators make the same path.</summary>
