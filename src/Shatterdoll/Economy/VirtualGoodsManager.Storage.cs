@@ -31,10 +31,11 @@ public sealed partial class VirtualGoodsManager
         secondsSinceCredit = 0f;
         if (CurrentStore() is not { } store)
         {
+            // Tools and tests run without a store; the game always opens one.
             if (!warnedNoStore)
             {
                 warnedNoStore = true;
-                Log.Warning("No settings store is open: the inventory lasts for this run only.", this);
+                Log.Info("No settings store is open: the inventory lasts for this run only.", this);
             }
 
             return;
