@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Shatterdoll.Engine;
 using Shatterdoll.Engine.Raylib;
 
@@ -96,6 +97,9 @@ public sealed class GameHost
             world.Quit();
         };
         Console.CancelKeyPress += cancel;
+        // A polite kill (SIGTERM: logging out, a service manager, `kill`) ends the run the same way,
+        // so the diamonds of the last seconds are stored with the rest.
+        using var terminate = OnTerminate(world.Quit);
         try
         {
             if (!LoadScene(world, options.Scene))
@@ -127,6 +131,23 @@ public sealed class GameHost
         finally
         {
             Console.CancelKeyPress -= cancel;
+        }
+    }
+
+    private static PosixSignalRegistration? OnTerminate(Action quit)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                // Finish the frame and shut down properly instead of dying mid-frame.
+                context.Cancel = true;
+                quit();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
         }
     }
 
