@@ -1,6 +1,6 @@
 namespace Shatterdoll.App;
 
-/// <summary>What the command line asked for; see <see cref="CommandLine.Usage"/>.</summary>
+/// <summary>What the command line asked for; <see cref="GameOptions"/> defines each option.</summary>
 public sealed record AppOptions
 {
     /// <summary>Run without a window (the null backend). Default false.</summary>
@@ -26,7 +26,4 @@ public sealed record AppOptions
 
     /// <summary>Development mode: progress messages on the console and the frame-rate overlay. Default false.</summary>
     public bool Dev { get; init; }
-
-    /// <summary>Print the usage and exit. Default false.</summary>
-    public bool Help { get; init; }
 }

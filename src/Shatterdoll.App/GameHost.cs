@@ -11,7 +11,7 @@ namespace Shatterdoll.App;
 /// reached; then writes the screenshot, shuts the world down (quit hooks, then the settings are
 /// saved) and closes the window.
 /// </summary>
-public sealed class GameHost
+internal sealed class GameHost
 {
     /// <summary>Loads a scene by build index into the world; false when there is no such scene.</summary>
     public Func<World, int, bool> LoadScene { get; init; } = LoadFromBuildList;
@@ -88,6 +88,8 @@ public sealed class GameHost
         // five physics steps: long catch-ups before the voxel models have their colliders throw
         // bodies about.
         world.Clock.MaximumDeltaTime = 0.1f;
+        // A fixed step asks for a repeatable run: job results then land at fixed frames too.
+        world.Clock.FrameBoundJobs = options.FixedDeltaTime is not null;
         world.Quitting += () => store.Save();
 
         ConsoleCancelEventHandler cancel = (_, e) =>
@@ -97,16 +99,37 @@ public sealed class GameHost
             world.Quit();
         };
         Console.CancelKeyPress += cancel;
-        // A polite kill (SIGTERM: logging out, a service manager, `kill`) ends the run the same way,
-        // so the diamonds of the last seconds are stored with the rest.
-        using var terminate = OnTerminate(world.Quit);
+        // A session ending or `kill` asks with SIGTERM; the player's settings are saved as on Ctrl+C.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            world.Quit();
+        });
         try
         {
-            if (!LoadScene(world, options.Scene))
+            bool loaded;
+            try
+            {
+                loaded = LoadScene(world, options.Scene);
+            }
+            catch (ContentException e)
+            {
+                // A broken document is the modder's to mend: say where, not how the loader got there.
+                foreach (var fault in Faults(e))
+                {
+                    stderr.WriteLine($"error: {fault}");
+                }
+
+                return 1;
+            }
+
+            if (!loaded)
             {
                 stderr.WriteLine($"error: there is no scene with build index {options.Scene}");
                 return 1;
             }
+
+            Log.Info($"Playing scene {options.Scene}; closing the window, Ctrl+C or SIGTERM ends the run and saves the settings.");
 
             RunLoop(world, backend, options);
             var code = 0;
@@ -134,22 +157,14 @@ public sealed class GameHost
         }
     }
 
-    private static PosixSignalRegistration? OnTerminate(Action quit)
-    {
-        try
-        {
-            return PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-            {
-                // Finish the frame and shut down properly instead of dying mid-frame.
-                context.Cancel = true;
-                quit();
-            });
-        }
-        catch (PlatformNotSupportedException)
-        {
-            return null;
-        }
-    }
+    // One line per fault: a document that failed inside another (a template of the scene, a
+    // material of the template) is reported by the innermost line, which names that document,
+    // and once, however many objects use it.
+    internal static IEnumerable<string> Faults(ContentException e) =>
+        e.Message.Split(Environment.NewLine)
+            .Select(static line => line.Trim())
+            .Where(static line => line.Length > 0 && !line.EndsWith(" does not load:", StringComparison.Ordinal))
+            .DistinctBy(static line => line[(line.LastIndexOf(" does not load: ", StringComparison.Ordinal) + 1)..], StringComparer.Ordinal);
 
     private static void RunLoop(World world, IBackend backend, AppOptions options)
     {

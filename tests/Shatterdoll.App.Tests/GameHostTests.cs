@@ -62,6 +62,41 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void ABrokenContentDocumentAtStartIsOneErrorLineNamingItsFileAndExitCodeOne()
+    {
+        var content = Directory.CreateDirectory(Path.Combine(profile, "content")).FullName;
+        void Write(string path, string text)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, path))!);
+            File.WriteAllText(Path.Combine(content, path), text);
+        }
+
+        Write("scenes/build.json", """["Yard"]""");
+        Write("scenes/Yard.json", """{ "objects": [ { "template": "Props/Crate" }, { "template": "Props/Crate", "name": "Second crate" } ] }""");
+        Write("templates/Props/Crate.json", """{ "name": "Crate", "components": [ { "type": "MeshRenderer", "settings": { "material": "materials/Wood" } } ] }""");
+        Write("materials/Wood.json", """{ "color": [0.6, 0.4 """);
+        PackedFiles.Initialise(content);
+        Resources.ClearCache();
+        SceneManager.ReloadBuildList();
+        using var stderr = new StringWriter();
+        try
+        {
+            var code = new GameHost().Run(new AppOptions { Headless = true, Frames = 1, ProfileDirectory = profile }, TextWriter.Null, stderr);
+
+            Assert.Equal(1, code);
+            var line = Assert.Single(stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("error: templates/Props/Crate.json: Crate: MeshRenderer.material: ", line, StringComparison.Ordinal);
+            Assert.Contains("materials/Wood.json: not valid JSON: ", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            PackedFiles.Initialise();
+            Resources.ClearCache();
+            SceneManager.ReloadBuildList();
+        }
+    }
+
+    [Fact]
     public void ClosingTheWindowEndsTheRunAndAFailedScreenshotStillShutsDownWithExitCodeOne()
     {
         var window = new FakeWindow { CloseAfterFrames = 4 };

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shatterdoll.Engine;
+using Shatterdoll.Engine.Jobs;
 
 namespace Shardwell;
 
@@ -7,6 +8,8 @@ namespace Shardwell;
 // face-connected parts; the largest stays the model and every other part falls off as debris.
 public sealed partial class VoxelObject
 {
+    private FrameBudget collapseDue;
+
     protected override void Update()
     {
         if (!collapse && !activeCollapsing)
@@ -18,6 +21,9 @@ public sealed partial class VoxelObject
         {
             needsCollapsing = false;
             collapseBuilder = new CollapseBuilder(data.GetVoxels(), length.ToVector3());
+            // Free-running, the search is taken whenever it is done and never waited for; under
+            // frame-bound jobs exactly loadingTime frames after it started.
+            collapseDue = new FrameBudget(World.Clock, loadingTime, forceAtEnd: false);
             activeCollapsing = true;
         }
 
@@ -35,7 +41,7 @@ public sealed partial class VoxelObject
             return;
         }
 
-        if (!search.IsCompleted())
+        if (!collapseDue.IsDue(search.IsCompleted()))
         {
             return;
         }

@@ -25,7 +25,7 @@ public sealed partial class VoxelObject
     internal Routine? RecalculationI => recalculationI;
 
     /// <summary>The mesh builder of the build in progress, if any.</summary>
-    internal VoxelMeshBuilder? MeshBuildInFlight => (VoxelMeshBuilder?)builder ?? (VoxelMeshBuilder?)safeBuilder ?? parallelBuilder;
+    internal VoxelMeshBuilder? MeshBuildInFlight => rebuilder.InUse;
 
     internal bool PivotSet => pivotSet;
 

@@ -43,7 +43,7 @@ public sealed partial class VoxelObject
         destructionPercentage = 0f;
 
         data = dataCopy;
-        dataCopy = CopyGrid(data);
+        dataCopy = data.Copy();
 
         if (removeFragments)
         {

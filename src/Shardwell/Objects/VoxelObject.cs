@@ -172,7 +172,5 @@ public sealed partial class VoxelObject : Component
 #pragma warning disable CS0649 // Kept with the state of a built model; no step moves the pivot by it yet.
     private Vector3 pivotOffset;
 #pragma warning restore CS0649
-    private MeshBuilder? builder;
-    private MeshBuilderParallel? parallelBuilder;
-    private MeshBuilderSafe? safeBuilder;
+    private readonly MeshRebuilder rebuilder = new();
 }

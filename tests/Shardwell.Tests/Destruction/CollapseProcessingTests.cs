@@ -80,6 +80,29 @@ public sealed class CollapseProcessingTests
         Assert.Equal(becomesBody, voxels.MeshFiler!.GetComponent<RigidBody>() is not null);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void UnderFrameBoundJobsTheSearchIsTakenExactlyLoadingTimeFramesAfterItStarts(int loadingTime)
+    {
+        using var w = new VoxelWorld();
+        var voxels = Build(w, v => v.loadingTime = loadingTime);
+        voxels.AddDestruction(OneVoxel, VoxelWorld.CellPoint(voxels, 0, 0, 4), Vector3.UnitY);
+        Assert.True(w.FramesWhile(() => !voxels.ActiveCollapsing));
+
+        // The small search is long done on the worker; its result still waits for its frame.
+        var frames = 0;
+        while (voxels.ActiveCollapsing && frames < 50)
+        {
+            Assert.Empty(Collapsed(w));
+            w.Frames(1);
+            frames++;
+        }
+
+        Assert.Equal(loadingTime, frames);
+        Assert.Single(Collapsed(w));
+    }
+
     [Fact]
     public void AModelStillInOnePieceIsRebuiltWithNothingDropped()
     {
@@ -123,7 +146,6 @@ public sealed class CollapseProcessingTests
             }
 
             w.Frames(1);
-            Thread.Sleep(1);
         }
 
         Assert.True(voxels.NeedsCollapsing);
@@ -155,7 +177,6 @@ public sealed class CollapseProcessingTests
         {
             Assert.False(part.ActiveSelf && part.Node.Find(DebrisBox.ModelChildName)!.SceneObject.GetComponent<MeshHolder>()!.mesh is not null);
             w.Frames(1);
-            Thread.Sleep(1);
         }
 
         w.Frames(2);

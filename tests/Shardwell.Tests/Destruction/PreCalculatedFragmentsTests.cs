@@ -359,7 +359,7 @@ public sealed class PreCalculatedFragmentsTests
     [InlineData("leg_right")]
     public void TheFigurePartsLoadTheirShippedFragmentFiles(string part)
     {
-        var figure = Path.Combine(Content.Root(), "models", "Figure");
+        var figure = Path.Combine(RepositoryFolders.Content, "models", "Figure");
         using var w = new VoxelWorld();
         w.Write(part + "_0.txt", File.ReadAllBytes(Path.Combine(figure, part + "_0.txt")));
         using var log = Log.Record();

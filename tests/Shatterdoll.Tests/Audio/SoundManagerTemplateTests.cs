@@ -4,23 +4,9 @@ namespace Shatterdoll.Tests.Audio;
 
 public sealed class SoundManagerTemplateTests : IDisposable
 {
-    private readonly string? previousRoot = PackedFiles.Root;
+    private readonly PackedFilesScope content = new();
 
-    public SoundManagerTemplateTests()
-    {
-        PackedFiles.Initialise(ContentBuilder.ContentPaths.FindContentFolder(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx."));
-        Resources.ClearCache();
-    }
-
-    public void Dispose()
-    {
-        Resources.ClearCache();
-        if (previousRoot is not null)
-        {
-            PackedFiles.Initialise(previousRoot);
-        }
-    }
+    public void Dispose() => content.Dispose();
 
     [Fact]
     public void The_content_manager_plays_the_game_sounds_through_a_silent_2D_source()

@@ -40,7 +40,7 @@ public sealed class WeaponTemplateTests
         Assert.All(renderers, r => Assert.NotNull(r.GetComponent<MeshHolder>()?.mesh));
         var drawn = Union(renderers.Select(r => r.WorldBounds));
         var shaped = Union(weapon.GetComponentsInChildren<Collider>().Select(c => c.Bounds).Where(b => b.Size != Vector3.Zero));
-        Assert.True(Vector3.Distance(drawn.Min, shaped.Min) < 0.05f && Vector3.Distance(drawn.Max, shaped.Max) < 0.05f, $"drawn {drawn.Min}..{drawn.Max}, colliders {shaped.Min}..{shaped.Max}");
+        Assert.True(Vector3.Distance(drawn.Min, shaped.Min) < 0.15f && Vector3.Distance(drawn.Max, shaped.Max) < 0.15f, $"drawn {drawn.Min}..{drawn.Max}, colliders {shaped.Min}..{shaped.Max}");
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class WeaponTemplateTests
     {
         using var scene = new MeleeScene();
         var machine = scene.Place("BoxingMachine", Vector3.Zero, gravity: true);
-        scene.Wall(new Vector3(0f, -1.35f, 0f), new Vector3(6f, 1f, 6f));
+        scene.Wall(new Vector3(0f, -3.05f, 0f), new Vector3(18f, 1f, 18f));
         var glove = machine.Node.Find(BoxingMachineMechanic.GloveName)!.SceneObject;
         var body = glove.GetComponent<RigidBody>()!;
 

@@ -11,7 +11,7 @@ internal sealed class ModelGenerator : IContentGenerator
     public const string Folder = "models";
 
     /// <summary>World units per cell that the models are drawn for.</summary>
-    public const double UnitsPerVoxel = 0.05;
+    public const double UnitsPerVoxel = 0.15;
 
     public static IReadOnlyList<ModelRecipe> Recipes { get; } =
     [

@@ -2,13 +2,13 @@ using System.Numerics;
 using Shatterdoll.Engine;
 using Shatterdoll.Engine.Raylib;
 
-namespace Shatterdoll.App.Tests;
+namespace Shatterdoll.Engine.Raylib.Tests;
 
 public sealed class RaylibBackendTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("shatterdoll-backend-").FullName;
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [WindowFact]
     public void AMeshPastTheSixteenBitLimitDrawsWholeUnmirroredAndBackFacesAreCulled()
@@ -31,7 +31,7 @@ public sealed class RaylibBackendTests : IDisposable
         back.AddComponent<MeshRenderer>().material = new Material { unlit = true };
 
         world.RunFrames(2, 0.02f);
-        var shot = Path.Combine(folder, "wall.png");
+        var shot = folder["wall.png"];
         backend.SaveScreenshot(shot);
         var image = PngImage.Read(shot);
 

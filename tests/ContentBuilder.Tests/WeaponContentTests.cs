@@ -3,19 +3,17 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using ContentBuilder;
 using ContentBuilder.Icons;
 using ContentBuilder.Weapons;
 using Plinthwise;
 
-namespace Shatterdoll.Tests;
+namespace ContentBuilder.Tests;
 
 public sealed partial class WeaponContentTests
 {
     private const double UnitsPerVoxel = 0.05;
 
-    private static readonly string ContentRoot = ContentPaths.FindContentFolder(AppContext.BaseDirectory)
-        ?? throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx.");
+    private static readonly string ContentRoot = RepositoryFolders.Content;
 
     /// <summary>The melee goods' display names, which name their model and icon files.</summary>
     private static readonly string[] Names =
@@ -37,7 +35,8 @@ public sealed partial class WeaponContentTests
     {
         IContentGenerator[] generators = [new WeaponModelGenerator(), new WeaponIconGenerator()];
         ContentFile[] first = [.. generators.SelectMany(g => g.Generate())];
-        ContentFile[] second = [.. generators.SelectMany(g => g.Generate())];
+        // The run's shared build made the same files once already.
+        Dictionary<string, ContentFile> earlier = GeneratedContent.Files.ToDictionary(f => f.RelativePath, StringComparer.Ordinal);
 
         string[] expected = [
             .. Names.Select(name => $"models/Weapons/{name}.vox"),
@@ -46,7 +45,7 @@ public sealed partial class WeaponContentTests
         Assert.Equal(expected.Order(StringComparer.Ordinal), first.Select(f => f.RelativePath).Order(StringComparer.Ordinal));
         for (int i = 0; i < first.Length; i++)
         {
-            Assert.True(first[i].Bytes.AsSpan().SequenceEqual(second[i].Bytes), $"{first[i].RelativePath} changes between two runs in one process.");
+            Assert.True(first[i].Bytes.AsSpan().SequenceEqual(earlier[first[i].RelativePath].Bytes), $"{first[i].RelativePath} changes between two runs in one process.");
             byte[] committed = File.ReadAllBytes(ContentPaths.Resolve(ContentRoot, first[i].RelativePath));
             Assert.True(committed.AsSpan().SequenceEqual(first[i].Bytes), $"{first[i].RelativePath} differs from a fresh build; run the content builder and commit its output.");
         }
@@ -105,7 +104,10 @@ public sealed partial class WeaponContentTests
     [MemberData(nameof(MeleeNames))]
     public void IconIsA256SquareRgbaPngWithTransparentAirAroundAnOpaqueWeapon(string name)
     {
-        (int width, int height, byte[] rgba) = DecodePng(File.ReadAllBytes(Path.Combine(ContentRoot, "images", "Weapons", "Images", name + ".png")));
+        byte[] file = File.ReadAllBytes(Path.Combine(ContentRoot, "images", "Weapons", "Images", name + ".png"));
+        AssertPlainRgbaPngChunks(file);
+        PngImage image = PngImage.Decode(file, name);
+        (int width, int height) = (image.Width, image.Height);
         Assert.Equal((256, 256), (width, height));
 
         int opaque = 0;
@@ -115,7 +117,7 @@ public sealed partial class WeaponContentTests
         {
             for (int x = 0; x < width; x++)
             {
-                byte alpha = rgba[((y * width) + x) * 4 + 3];
+                byte alpha = image.Alpha(x, y);
                 opaque += alpha == 255 ? 1 : 0;
                 transparent += alpha == 0 ? 1 : 0;
                 if ((x < 4 || y < 4 || x >= width - 4 || y >= height - 4) && alpha != 0)
@@ -205,74 +207,27 @@ public sealed partial class WeaponContentTests
     }
 
     /// <summary>
-    /// A small PNG reader for 8-bit RGBA without interlacing: checks every chunk's CRC, inflates the
-    /// data and undoes the row filters.
+    /// What the decoder lets pass but other readers refuse: every chunk's CRC must be right, the
+    /// header must say 8-bit RGBA without interlacing, and the file must end with IEND.
     /// </summary>
-    private static (int Width, int Height, byte[] Rgba) DecodePng(byte[] file)
+    private static void AssertPlainRgbaPngChunks(byte[] file)
     {
-        Assert.True(file.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }), "No PNG signature.");
-        int width = 0, height = 0;
-        using var data = new MemoryStream();
         bool ended = false;
         for (int at = 8; at < file.Length;)
         {
             int length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at));
             string type = System.Text.Encoding.ASCII.GetString(file, at + 4, 4);
-            ReadOnlySpan<byte> body = file.AsSpan(at + 8, length);
             Assert.Equal(BitwiseCrc32(file.AsSpan(at + 4, length + 4)), BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at + 8 + length)));
-            switch (type)
+            if (type == "IHDR")
             {
-                case "IHDR":
-                    width = BinaryPrimitives.ReadInt32BigEndian(body);
-                    height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                    Assert.Equal(new byte[] { 8, 6, 0, 0, 0 }, body[8..13].ToArray());
-                    break;
-                case "IDAT":
-                    data.Write(body);
-                    break;
-                case "IEND":
-                    ended = true;
-                    break;
+                Assert.Equal(new byte[] { 8, 6, 0, 0, 0 }, file.AsSpan(at + 16, 5).ToArray());
             }
 
+            ended = type == "IEND";
             at += 12 + length;
         }
 
-        Assert.True(ended, "No IEND chunk.");
-        byte[] raw = Inflate(data.ToArray());
-        int stride = width * 4;
-        Assert.Equal((stride + 1) * height, raw.Length);
-        Assert.Equal(Adler32(raw), BinaryPrimitives.ReadUInt32BigEndian(data.ToArray().AsSpan((int)data.Length - 4)));
-        var pixels = new byte[stride * height];
-        for (int y = 0; y < height; y++)
-        {
-            byte filter = raw[y * (stride + 1)];
-            for (int i = 0; i < stride; i++)
-            {
-                int left = i >= 4 ? pixels[(y * stride) + i - 4] : 0;
-                int up = y > 0 ? pixels[((y - 1) * stride) + i] : 0;
-                int upLeft = i >= 4 && y > 0 ? pixels[((y - 1) * stride) + i - 4] : 0;
-                int predicted = filter switch
-                {
-                    0 => 0,
-                    1 => left,
-                    2 => up,
-                    3 => (left + up) / 2,
-                    4 => Paeth(left, up, upLeft),
-                    _ => throw new System.IO.InvalidDataException($"Row {y} has filter type {filter}."),
-                };
-                pixels[(y * stride) + i] = (byte)(raw[(y * (stride + 1)) + 1 + i] + predicted);
-            }
-        }
-
-        return (width, height, pixels);
-    }
-
-    private static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c;
-        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        Assert.True(ended, "No IEND chunk at the end.");
     }
 
     private static byte[] Inflate(byte[] zlib)

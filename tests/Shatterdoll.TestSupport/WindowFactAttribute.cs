@@ -1,4 +1,6 @@
-namespace Shatterdoll.App.Tests;
+using Xunit;
+
+namespace Shatterdoll.TestSupport;
 
 /// <summary>A test that needs a display to open the window on; skipped, with the reason, where there is none.</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,37 +1,31 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using ContentBuilder;
 using ContentBuilder.Audio;
 using Plinthwise;
 
-namespace Shatterdoll.Tests;
+namespace ContentBuilder.Tests;
 
 public sealed partial class ContentBuilderTests : IDisposable
 {
-    private static readonly string ContentRoot = ContentPaths.FindContentFolder(AppContext.BaseDirectory)
-        ?? throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx.");
+    private static readonly string ContentRoot = RepositoryFolders.Content;
 
-    private readonly string scratch = Path.Combine(Path.GetTempPath(), $"contentbuilder-tests-{Guid.NewGuid():N}");
+    private readonly TempFolder temp = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(scratch))
-        {
-            Directory.Delete(scratch, recursive: true);
-        }
-    }
+    private string Scratch => temp["content"];
+
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void FreshBuildReproducesTheCommittedContentByteForByte()
     {
-        Assert.Equal(Program.Success, Program.Run(["--out", scratch], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(Program.Success, Program.Run(["--out", Scratch], TextWriter.Null, TextWriter.Null, () => GeneratedContent.Files));
 
-        string[] built = [.. Directory.EnumerateFiles(scratch, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)];
+        string[] built = [.. Directory.EnumerateFiles(Scratch, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)];
         Assert.NotEmpty(built);
         foreach (string path in built)
         {
-            string relative = Path.GetRelativePath(scratch, path);
+            string relative = Path.GetRelativePath(Scratch, path);
             string committed = Path.Combine(ContentRoot, relative);
             Assert.True(File.Exists(committed), $"{relative} is built but not committed; run the content builder and commit its output.");
             Assert.True(File.ReadAllBytes(path).AsSpan().SequenceEqual(File.ReadAllBytes(committed)), $"{relative} differs from a fresh build; run the content builder and commit its output.");
@@ -39,20 +33,20 @@ public sealed partial class ContentBuilderTests : IDisposable
 
         // Nothing stale either: the builder-owned folders hold only what it writes.
         var writer = new StringWriter();
-        Assert.Equal(Program.Success, Program.Run(["--check", "--out", ContentRoot], TextWriter.Null, writer));
+        Assert.Equal(Program.Success, Program.Run(["--check", "--out", ContentRoot], TextWriter.Null, writer, () => GeneratedContent.Files));
         Assert.Equal(string.Empty, writer.ToString());
     }
 
     [Fact]
     public void CheckListsChangedMissingAndStaleFilesAndFails()
     {
-        CopyDirectory(ContentRoot, scratch);
-        File.AppendAllText(Path.Combine(scratch, "sounds", "Blood1.wav"), "x");
-        File.Delete(Path.Combine(scratch, "models", "Props", "crate.vox"));
-        File.WriteAllText(Path.Combine(scratch, "sounds", "Leftover.wav"), "old");
+        CopyDirectory(ContentRoot, Scratch);
+        File.AppendAllText(Path.Combine(Scratch, "sounds", "Blood1.wav"), "x");
+        File.Delete(Path.Combine(Scratch, "models", "Props", "crate.vox"));
+        File.WriteAllText(Path.Combine(Scratch, "sounds", "Leftover.wav"), "old");
         var errors = new StringWriter();
 
-        int code = Program.Run(["--check", "--out", scratch], TextWriter.Null, errors);
+        int code = Program.Run(["--check", "--out", Scratch], TextWriter.Null, errors, () => GeneratedContent.Files);
 
         Assert.Equal(Program.ContentDiffers, code);
         string report = errors.ToString();

@@ -12,6 +12,18 @@ public static class VoxUpgrader
 {
     private const int HeaderBytes = 8;
 
+    /// <summary>
+    /// True for a file read without error that holds models (SIZE chunks) but no scene graph: the
+    /// reader finds no model in it, and <see cref="Upgrade"/> would give it one per SIZE/XYZI pair.
+    /// </summary>
+    public static bool NeedsUpgrade(IVoxFile file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        return file.Models.Count == 0
+            && file.Chunks.Any(static chunk => chunk.Type == ChunkType.Size)
+            && !file.Chunks.Any(static chunk => chunk.Type is ChunkType.TransformNode or ChunkType.GroupNode or ChunkType.ShapeNode);
+    }
+
     /// <summary>The upgraded file; throws for a file that is not readable or already has a scene graph.</summary>
     public static byte[] Upgrade(byte[] data)
     {
