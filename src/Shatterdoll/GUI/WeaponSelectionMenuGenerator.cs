@@ -46,10 +46,14 @@ public sealed class WeaponSelectionMenuGenerator : Component
             }
 
             var copy = World.Instantiate(buttonTemplatePrefab, Node, worldPositionStays: false);
-            copy.Name = entry.name;
+            // Not the weapon's own name: a search for the weapon by name must not find its entry.
+            copy.Name = EntryName(entry.name);
             Fill(copy, value, entry);
         }
     }
+
+    /// <summary>The name of the entry of a weapon: "Entry " and the weapon's catalogue name.</summary>
+    public static string EntryName(string weaponName) => "Entry " + weaponName;
 
     private void Fill(SceneObject copy, VirtualGoodsManager.VirtualGood value, VirtualGoodsManager.VirtualGoodEntry entry)
     {

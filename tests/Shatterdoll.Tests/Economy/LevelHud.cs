@@ -36,7 +36,7 @@ internal sealed class LevelHud : IDisposable
         [.. World.Find($"Hud/WeaponMenu/Panel/WeaponContent/{column}/Viewport/Content")!.Node.Children.Select(n => n.SceneObject)];
 
     public SceneObject Entry(string name) =>
-        new[] { "Melee", "Guns", "Explosives" }.SelectMany(Group).Single(e => e.Name == name);
+        new[] { "Melee", "Guns", "Explosives" }.SelectMany(Group).Single(e => e.Name == WeaponSelectionMenuGenerator.EntryName(name));
 
     public static UnlockButton? UnlockOf(SceneObject entry) => entry.GetComponentInChildren<UnlockButton>(includeInactive: true);
 

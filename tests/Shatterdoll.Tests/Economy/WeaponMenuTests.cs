@@ -13,14 +13,14 @@ public sealed class WeaponMenuTests
 
         Assert.Equal(
             ["Pickaxe", "Axe", "BaseballBat", "Anvil", "Crowbar", "Ball", "Katana", "Chainsaw", "Sawblade", "BoxingMachine"],
-            level.Group("Melee").Select(e => e.Name));
-        Assert.Equal(["Pistol", "Shotgun", "Rifle", "MachineGun"], level.Group("Guns").Select(e => e.Name));
-        Assert.Equal(["Grenade", "GrenadeLauncher", "RocketLauncher"], level.Group("Explosives").Select(e => e.Name));
+            level.Group("Melee").Select(Weapon));
+        Assert.Equal(["Pistol", "Shotgun", "Rifle", "MachineGun"], level.Group("Guns").Select(Weapon));
+        Assert.Equal(["Grenade", "GrenadeLauncher", "RocketLauncher"], level.Group("Explosives").Select(Weapon));
 
         foreach (var entry in new[] { "Melee", "Guns", "Explosives" }.SelectMany(level.Group))
         {
             var unlock = LevelHud.UnlockOf(entry)!;
-            var starter = entry.Name is "Axe" or "Pickaxe" or "BaseballBat";
+            var starter = Weapon(entry) is "Axe" or "Pickaxe" or "BaseballBat";
             Assert.Equal(!starter, unlock.SceneObject.ActiveSelf);
             if (!starter)
             {
@@ -28,7 +28,7 @@ public sealed class WeaponMenuTests
             }
 
             // A weapon whose template is missing is listed, greyed out and inert.
-            var placeable = Resources.Load<SceneObject>("Weapons/Prefabs/" + entry.Name) is not null;
+            var placeable = Resources.Load<SceneObject>("Weapons/Prefabs/" + Weapon(entry)) is not null;
             Assert.Equal(placeable, entry.GetComponent<WeaponMenuEntry>()!.WeaponPrefab is not null);
             Assert.Equal(placeable, entry.GetComponent<Button>()!.interactable);
             if (placeable)
@@ -158,4 +158,6 @@ public sealed class WeaponMenuTests
         Assert.Equal(count, level.World.FindObjectsOfType<StandardMeleeWeapon>().Count);
         Assert.False(level.Menu.IsOpen);
     }
+
+    private static string Weapon(SceneObject entry) => entry.Name["Entry ".Length..];
 }
