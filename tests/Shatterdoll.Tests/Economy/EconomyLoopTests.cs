@@ -65,6 +65,7 @@ public sealed class EconomyLoopTests
 
         level.Open();
         var anvil = level.Entry("Anvil");
+        level.Reveal(anvil);
         level.Tap(LevelHud.UnlockOf(anvil)!.SceneObject);
         Assert.True(level.Manager.IsUnlocked(VirtualGood.ANVIL));
         Assert.False(LevelHud.UnlockOf(anvil)!.SceneObject.ActiveSelf);

@@ -51,6 +51,13 @@ internal sealed class LevelHud : IDisposable
         Assert.True(Menu.IsOpen);
     }
 
+    /// <summary>Scrolls the entry's group so that the entry is at the top of the view, as the wheel would.</summary>
+    public void Reveal(SceneObject entry)
+    {
+        entry.GetComponentInParent<UiScrollView>()!.ScrollTo(entry.GetComponent<UiRect>()!.anchoredPosition.Y - 8f);
+        World.RunFrame(0.02f);
+    }
+
     public void Tap(SceneObject widget) => Game.Tap(widget.GetComponent<UiSelectable>()!);
 
     // Mesh jobs run on the thread pool: frames get real time too.

@@ -49,8 +49,7 @@ public sealed class WeaponMenuTests
         var crowbar = LevelHud.UnlockOf(level.Entry("Crowbar"))!.SceneObject;
         var ball = LevelHud.UnlockOf(level.Entry("Ball"))!.SceneObject;
         // Both lie below the fold of the melee group: scroll them into view.
-        level.World.Find("Hud/WeaponMenu/Panel/WeaponContent/Melee/Viewport")!.GetComponent<UiScrollView>()!.ScrollTo(300f);
-        level.World.RunFrame(0.02f);
+        level.Reveal(level.Entry("Crowbar"));
 
         level.Tap(ball);
         Assert.True(ball.ActiveSelf);
