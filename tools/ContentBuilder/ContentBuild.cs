@@ -1,4 +1,5 @@
 using ContentBuilder.Audio;
+using ContentBuilder.Firearms;
 using ContentBuilder.Fragments;
 using ContentBuilder.Gui;
 using ContentBuilder.Models;
@@ -17,6 +18,8 @@ internal static class ContentBuild
         new WeaponModelGenerator(),
         new WeaponIconGenerator(),
         new FragmentGenerator(),
+        new FirearmModelGenerator(),
+        new FirearmIconGenerator(),
         new HudIconGenerator(),
     ];
 

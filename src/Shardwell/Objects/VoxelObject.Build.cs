@@ -141,25 +141,12 @@ public sealed partial class VoxelObject
         // Size and material follow this object's own settings, not those of the first object.
         Node.LocalScale = new Vector3(objectScale);
 
-        fragmentParent = copy.Node.Find(FragmentParentName);
-        if (fragmentParent is not null)
-        {
-            fragmentParent.SceneObject.SetActive(true);
-            fragmentParent.LocalScale = Vector3.One;
-            fragmentParent.LocalPosition = Vector3.Zero;
-            fragmentParent.LocalRotation = Quaternion.Identity;
-            fragmentsT = [.. fragmentParent.Children];
-            AdoptFragments();
-        }
-        else
-        {
-            fragmentsT = [];
-        }
+        fragments.TakeFromCopy(copy.Node);
 
         activateOnRecalculation = [];
         data = Models.CopyOfGrid(modelPath);
         PrepareState();
-        CutIfTheCopyHasNoFragments();
+        fragments.CutIfTheCopyHasNoFragments();
         FinishModel();
     }
 

@@ -161,8 +161,8 @@ public sealed partial class VoxelObject
     public void ForceJobDispose()
     {
         rebuilder.Dispose();
-        fragmentBuilder?.Dispose();
-        collapseBuilder?.Dispose();
+        fragments.fragmentBuilder?.Dispose();
+        collapsing.Dispose();
     }
 
     protected override void OnDestroy() => ForceJobDispose();

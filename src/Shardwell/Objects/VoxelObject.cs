@@ -154,7 +154,6 @@ public sealed partial class VoxelObject : Component
     public bool notBuildOnStart;
 
     private MeshHolder? meshFiler;
-    private Node? fragmentParent;
     private VoxelData data;
     private Vector3Int length;
     private VoxelData dataCopy;
@@ -163,14 +162,23 @@ public sealed partial class VoxelObject : Component
     private List<SceneObject>? activateOnRecalculation;
     private int destructionCount;
     private Routine? recalculationI;
-    private FragmentBuilder? fragmentBuilder;
-    private Node?[] fragmentsT = [];
-    private CollapseBuilder? collapseBuilder;
-    private bool needsCollapsing;
-    private bool activeCollapsing;
     private bool pivotSet;
-#pragma warning disable CS0649 // Kept with the state of a built model; no step moves the pivot by it yet.
-    private Vector3 pivotOffset;
-#pragma warning restore CS0649
+
+    // The work behind the fields: one mesh build at a time, the debris it drops, and one class per
+    // destruction strategy (the fragment and collapse state lives with its strategy).
     private readonly MeshRebuilder rebuilder = new();
+    private readonly VoxelDebris debris;
+    private readonly VoxelRemoval removal;
+    private readonly FragmentationRemoval fragmentation;
+    private readonly PreCalculatedFragments fragments;
+    private readonly VoxelCollapse collapsing;
+
+    public VoxelObject()
+    {
+        debris = new VoxelDebris(this);
+        removal = new VoxelRemoval(this);
+        fragmentation = new FragmentationRemoval(this);
+        fragments = new PreCalculatedFragments(this);
+        collapsing = new VoxelCollapse(this);
+    }
 }
