@@ -2,7 +2,9 @@ using ContentBuilder.Audio;
 using ContentBuilder.Firearms;
 using ContentBuilder.Fragments;
 using ContentBuilder.Gui;
+using ContentBuilder.Levels;
 using ContentBuilder.Models;
+using ContentBuilder.Promo;
 using ContentBuilder.Weapons;
 
 namespace ContentBuilder;
@@ -20,6 +22,8 @@ internal static class ContentBuild
         new FragmentGenerator(),
         new FirearmModelGenerator(),
         new FirearmIconGenerator(),
+        new LevelIconGenerator(),
+        new PromoIconGenerator(),
         new HudIconGenerator(),
     ];
 
