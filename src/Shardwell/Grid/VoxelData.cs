@@ -33,6 +33,9 @@ public partial struct VoxelData
     public static int TruncateToInt(float value) =>
         float.IsNaN(value) || value >= 2147483648f || value < -2147483648f ? int.MinValue : (int)value;
 
+    /// <summary>A grid of the same size whose cells are copies, so edits of one never reach the other.</summary>
+    public readonly VoxelData Copy() => new(Size, (Voxel[])CheckedBlocks().Clone());
+
     /// <summary>1 for each active cell and 0 for each inactive one, in flat order.</summary>
     public readonly int[] GetVoxels()
     {

@@ -31,4 +31,7 @@ internal sealed class MeshBuilder : VoxelMeshBuilder
         ThrowIfDisposed();
         run.Start(chunk, meshIndexes, allocator, parallel, VoxelRenderJob.IterationCount, 1);
     }
+
+    internal override void Start(VoxelData chunk, Vector4Int meshIndexes, Allocator allocator, bool parallel) =>
+        StartMeshDrawing(chunk, meshIndexes, allocator, parallel);
 }

@@ -32,4 +32,7 @@ internal sealed class MeshBuilderParallel : VoxelMeshBuilder
         ThrowIfDisposed();
         run.Start(chunk, meshIndexes, allocator, parallel, VoxelRenderJobParallel.IterationCount(chunk.Size), PlanesPerBatch);
     }
+
+    internal override void Start(VoxelData chunk, Vector4Int meshIndexes, Allocator allocator, bool parallel) =>
+        StartMeshDrawing(chunk, meshIndexes, allocator, parallel);
 }

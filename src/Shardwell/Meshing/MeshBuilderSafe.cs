@@ -27,4 +27,8 @@ public sealed class MeshBuilderSafe : VoxelMeshBuilder
         ThrowIfDisposed();
         run.Start(chunk, allocator);
     }
+
+    /// <summary>The single job needs no reserved quads and runs on one worker whatever is asked.</summary>
+    internal override void Start(VoxelData chunk, Vector4Int meshIndexes, Allocator allocator, bool parallel) =>
+        StartMeshDrawing(chunk, allocator);
 }

@@ -25,10 +25,18 @@ public abstract class VoxelMeshBuilder : JobOwner
         MeshAssembly.CullVoxels(chunk, result);
     }
 
+    /// <summary>
+    /// Starts the build of <paramref name="chunk"/> with what this builder takes of the settings:
+    /// the quads to reserve (12 per cell in <paramref name="meshIndexes"/>.x), the allocator and
+    /// whether the job may spread over workers.
+    /// </summary>
+    internal abstract void Start(VoxelData chunk, Vector4Int meshIndexes, Allocator allocator, bool parallel);
+
     /// <summary>True once the job has finished (and after Dispose); never blocks.</summary>
     public bool IsCompleted() => IsDisposed || run.IsCompleted();
 
     /// <summary>
+    /// Despite its name, gives the mesh (not an object).
     /// Waits for the job (blocking if it is still running), frees the input cells and builds the
     /// mesh with 32-bit indices when <paramref name="use32BitInt"/>, else 16-bit; null after logging
     /// the build error if that fails.

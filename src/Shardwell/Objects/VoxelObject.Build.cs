@@ -27,29 +27,15 @@ public sealed partial class VoxelObject
 
         destructionCount = 0;
         var modelPath = path ?? string.Empty;
-        if (CachedTemplate(modelPath, World) is not null)
+        if (Models.IsCached(modelPath))
         {
             ReUseModel(modelPath);
             return;
         }
 
-        if (!_bsaInit)
+        if (!Models.EnsurePackedFiles(this))
         {
-            // Tests and tools point the packed files at their own folder first; keep theirs.
-            if (!PackedFiles.IsInitialised)
-            {
-                try
-                {
-                    PackedFiles.Initialise();
-                }
-                catch (DirectoryNotFoundException e)
-                {
-                    Log.Error(e.Message, this);
-                    return;
-                }
-            }
-
-            _bsaInit = true;
+            return;
         }
 
         if (!ModelFileLoader.IsLoadable(modelPath, this))
@@ -73,7 +59,7 @@ public sealed partial class VoxelObject
             return;
         }
 
-        StoreTemplate(modelPath, model);
+        Models.StoreTemplate(modelPath, model);
     }
 
     /// <summary>
@@ -134,7 +120,7 @@ public sealed partial class VoxelObject
     public void ReUseModel(string modelPath)
     {
         ArgumentNullException.ThrowIfNull(modelPath);
-        var template = CachedTemplate(modelPath, World)
+        var template = Models.Template(modelPath)
             ?? throw new InvalidOperationException($"No model is cached for '{modelPath}'; let an object with that path build first.");
 
         SceneObject copy;
@@ -155,25 +141,12 @@ public sealed partial class VoxelObject
         // Size and material follow this object's own settings, not those of the first object.
         Node.LocalScale = new Vector3(objectScale);
 
-        fragmentParent = copy.Node.Find(FragmentParentName);
-        if (fragmentParent is not null)
-        {
-            fragmentParent.SceneObject.SetActive(true);
-            fragmentParent.LocalScale = Vector3.One;
-            fragmentParent.LocalPosition = Vector3.Zero;
-            fragmentParent.LocalRotation = Quaternion.Identity;
-            fragmentsT = [.. fragmentParent.Children];
-            AdoptFragments();
-        }
-        else
-        {
-            fragmentsT = [];
-        }
+        fragments.TakeFromCopy(copy.Node);
 
         activateOnRecalculation = [];
-        data = CopyGrid(_data[modelPath]);
+        data = Models.CopyOfGrid(modelPath);
         PrepareState();
-        CutIfTheCopyHasNoFragments();
+        fragments.CutIfTheCopyHasNoFragments();
         FinishModel();
     }
 
@@ -240,7 +213,7 @@ public sealed partial class VoxelObject
             return false;
         }
 
-        _data[modelPath] = CopyGrid(data);
+        Models.StoreGrid(modelPath, data);
         PrepareState();
         if (destructionType == DestructionType.PreCalculatedFragments && destructible)
         {
@@ -258,7 +231,7 @@ public sealed partial class VoxelObject
         arrayLength = ArrayLengthFor(length);
         if (isResetable)
         {
-            dataCopy = CopyGrid(data);
+            dataCopy = data.Copy();
         }
 
         if (destroyDestructionPercentage)
@@ -270,34 +243,6 @@ public sealed partial class VoxelObject
         {
             destructionSS.collisionClip = [];
             Log.Warning("You are using collision clips, but there is no Sound Manager in the scene!", this);
-        }
-    }
-
-    // The first object of a path keeps a hidden, inactive copy of its model object for the others.
-    // Bodies and voxel colliders are per-object settings, so the template carries neither.
-    private void StoreTemplate(string modelPath, SceneObject model)
-    {
-        using (World.SuspendActivation())
-        {
-            var template = World.Instantiate(model);
-            template.SetActive(false);
-            World.KeepAcrossScenes(template);
-            foreach (var body in template.GetComponents<RigidBody>())
-            {
-                World.DestroyImmediate(body);
-            }
-
-            foreach (var voxelCollider in template.GetComponents<VoxelCollider>())
-            {
-                World.DestroyImmediate(voxelCollider);
-            }
-
-            if (_models.TryGetValue(modelPath, out var stale) && !stale.IsDestroyed && ReferenceEquals(stale.World, World))
-            {
-                World.DestroyImmediate(stale);
-            }
-
-            _models[modelPath] = template;
         }
     }
 

@@ -77,16 +77,16 @@ public sealed partial class VoxelObject
         switch (destructionType)
         {
             case DestructionType.PassiveVoxelRemoval:
-                yield return VoxelRemoval(request, throwCubes: false);
+                yield return removal.Run(request, throwCubes: false);
                 break;
             case DestructionType.ActiveVoxelRemoval:
-                yield return VoxelRemoval(request, throwCubes: true);
+                yield return removal.Run(request, throwCubes: true);
                 break;
             case DestructionType.FragmentationRemoval:
-                yield return FragmentationRemoval(request);
+                yield return fragmentation.Run(request);
                 break;
             case DestructionType.PreCalculatedFragments:
-                yield return PreCalculatedFragmentsRemoval(request);
+                yield return fragments.Run(request);
                 break;
         }
 
@@ -98,7 +98,7 @@ public sealed partial class VoxelObject
 
         if (collapse)
         {
-            needsCollapsing = true;
+            collapsing.needsCollapsing = true;
         }
 
         if (!destroyDestructionPercentage)
@@ -113,10 +113,9 @@ public sealed partial class VoxelObject
             onDestructionPercentage?.Invoke(point, relativeVel, destructionPercentage);
         }
 
-        if (!activeRb && General.physicsOnCollision)
+        if (General.physicsOnCollision)
         {
-            activeRb = true;
-            TurnIntoBody();
+            BecomeBody();
         }
 
         if (destructionCount == 1 && meshFiler is not null)
@@ -126,7 +125,7 @@ public sealed partial class VoxelObject
                 yield return recalculationI;
             }
 
-            recalculationI = StartRoutine(CreateVoxelMesh(meshFiler, false));
+            StartRebuild();
         }
 
         destructionCount--;
@@ -143,7 +142,31 @@ public sealed partial class VoxelObject
     }
 
     // A scene may clear a record; hits then use the defaults instead of failing.
-    private DestructionGeneralSettings General => destructionGS ??= new DestructionGeneralSettings();
+    internal DestructionGeneralSettings General => destructionGS ??= new DestructionGeneralSettings();
+
+    /// <summary>Gives the model object its rigid body, once.</summary>
+    internal void BecomeBody()
+    {
+        if (activeRb)
+        {
+            return;
+        }
+
+        activeRb = true;
+        TurnIntoBody();
+    }
+
+    /// <summary>Starts the rebuild routine of the mesh from the working grid.</summary>
+    internal void StartRebuild() => recalculationI = StartRoutine(CreateVoxelMesh(meshFiler!, false));
+
+    /// <summary>With <see cref="delayRecalculation"/>, keeps <paramref name="debris"/> (hidden) until the next rebuild shows it.</summary>
+    internal void ShowAfterRebuild(SceneObject debris)
+    {
+        if (delayRecalculation)
+        {
+            (activateOnRecalculation ??= []).Add(debris);
+        }
+    }
 
     private void TurnIntoBody()
     {

@@ -21,7 +21,7 @@ public sealed partial class VoxelObject
         VoxelMeshBuilder current;
         try
         {
-            current = StartBuilder(forceSafe);
+            current = rebuilder.Start(forceSafe ? GenerationType.Safe : generationType, data, arrayLength, allocator, scheduleParallel);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or OverflowException or OutOfMemoryException)
         {
@@ -48,8 +48,7 @@ public sealed partial class VoxelObject
         }
         finally
         {
-            current.Dispose();
-            ClearBuilder(current);
+            rebuilder.Finish(current);
         }
 
         if (mesh is null)
@@ -161,66 +160,12 @@ public sealed partial class VoxelObject
     /// </summary>
     public void ForceJobDispose()
     {
-        // All of them, not just the first: a builder left over from a stopped rebuild must not
-        // shield the one that is running from being freed.
-        builder?.Dispose();
-        safeBuilder?.Dispose();
-        parallelBuilder?.Dispose();
-        fragmentBuilder?.Dispose();
-        collapseBuilder?.Dispose();
+        rebuilder.Dispose();
+        fragments.fragmentBuilder?.Dispose();
+        collapsing.Dispose();
     }
 
     protected override void OnDestroy() => ForceJobDispose();
 
     protected override void OnApplicationQuit() => ForceJobDispose();
-
-    private VoxelMeshBuilder StartBuilder(bool forceSafe)
-    {
-        // Safe, and any value outside the enumeration, take the builder that fits every grid.
-        VoxelMeshBuilder current = (forceSafe ? GenerationType.Safe : generationType) switch
-        {
-            GenerationType.Normal => builder = new MeshBuilder(),
-            GenerationType.Fast => parallelBuilder = new MeshBuilderParallel(),
-            _ => safeBuilder = new MeshBuilderSafe(),
-        };
-        try
-        {
-            switch (current)
-            {
-                case MeshBuilder normal:
-                    normal.StartMeshDrawing(data, arrayLength, allocator, scheduleParallel);
-                    break;
-                case MeshBuilderParallel fast:
-                    fast.StartMeshDrawing(data, arrayLength, allocator, scheduleParallel);
-                    break;
-                default:
-                    ((MeshBuilderSafe)current).StartMeshDrawing(data, allocator);
-                    break;
-            }
-        }
-        catch
-        {
-            current.Dispose();
-            ClearBuilder(current);
-            throw;
-        }
-
-        return current;
-    }
-
-    private void ClearBuilder(VoxelMeshBuilder done)
-    {
-        if (ReferenceEquals(builder, done))
-        {
-            builder = null;
-        }
-        else if (ReferenceEquals(safeBuilder, done))
-        {
-            safeBuilder = null;
-        }
-        else if (ReferenceEquals(parallelBuilder, done))
-        {
-            parallelBuilder = null;
-        }
-    }
 }

@@ -37,12 +37,32 @@ public sealed class VoxelObjectBuildTests
     }
 
     [Fact]
+    public void ANewWorldStartsWithoutTheModelsOfAnother()
+    {
+        using var w = new VoxelWorld();
+        var path = w.Write("once.vox", VoxelModels.File(VoxelModels.Box(2, 2, 2)));
+        w.Built(path);
+        w.Delete(path);
+
+        using var other = new World();
+        using var log = Log.Record();
+        var voxels = new SceneObject(other, "Voxels").AddComponent<VoxelObject>();
+        voxels.path = path;
+        other.RunFrames(2, VoxelWorld.Step);
+
+        // Nothing kept from the first world: the file is asked for again, and it is gone.
+        Assert.Equal(["File with path " + path + " not found! \n Checked path: " + path], log.Warnings);
+        Assert.Null(voxels.MeshFiler);
+        Assert.True(w.IsCached(path));
+    }
+
+    [Fact]
     public void CachedTemplateIsHiddenKeptAndSurvivesASceneChange()
     {
         using var w = new VoxelWorld();
         var path = w.Write("kept.vox", VoxelModels.File(VoxelModels.Box(2, 2, 2)));
         w.Built(path, v => v.startWithPhysics = true);
-        Assert.True(VoxelObject.IsCached(path));
+        Assert.True(w.IsCached(path));
         var templates = w.World.Objects.Where(o => o.Name == "VoxelModel 0" && o.Node.Parent is null).ToList();
         var template = Assert.Single(templates);
         Assert.False(template.ActiveSelf);
@@ -77,7 +97,7 @@ public sealed class VoxelObjectBuildTests
         if (expectedName is null)
         {
             Assert.Equal(0, voxels.Node.ChildCount);
-            Assert.False(VoxelObject.IsCached(path));
+            Assert.False(w.IsCached(path));
             return;
         }
 
@@ -98,7 +118,7 @@ public sealed class VoxelObjectBuildTests
         var path = w.Prefix + "nothing.vox";
         Assert.Equal(["File with path " + path + " not found! \n Checked path: " + path], log.Warnings);
         Assert.Equal(0, voxels.Node.ChildCount);
-        Assert.False(VoxelObject.IsCached(path));
+        Assert.False(w.IsCached(path));
     }
 
     [Theory]
@@ -245,7 +265,7 @@ public sealed class VoxelObjectBuildTests
         Assert.Equal(0, voxels.Node.ChildCount);
         Assert.False(voxels.Exists());
         Assert.Equal(0, voxels.GetVoxelCount());
-        Assert.False(VoxelObject.IsCached(path));
+        Assert.False(w.IsCached(path));
     }
 
     [Fact]

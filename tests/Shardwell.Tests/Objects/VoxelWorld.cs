@@ -37,6 +37,9 @@ internal sealed class VoxelWorld : IDisposable
         return path;
     }
 
+    /// <summary>True when this world keeps a model read from <paramref name="path"/>.</summary>
+    public bool IsCached(string path) => World.GetSystem<VoxelModelCache>()?.IsCached(path) == true;
+
     public void Delete(string path) => File.Delete(folder[path]);
 
     /// <summary>A voxel object that builds on the next frame; configure it before then.</summary>
