@@ -3,8 +3,15 @@ using System.Buffers.Binary;
 namespace Plinthwise;
 
 /// <summary>Builds chunk records, with their whole subtree, from the bytes of a chunk.</summary>
-public static class ChunkFactory
+internal static class ChunkFactory
 {
+    /// <summary>
+    /// Most chunks one file may hold: a scene of thousands of models needs a few thousand, and
+    /// each chunk costs hundreds of bytes of records, so a file of tiny empty chunks cannot turn
+    /// its 16 MiB into gigabytes.
+    /// </summary>
+    public const int MaxChunks = 100_000;
+
     /// <summary>Parses the chunk at the start of <paramref name="data"/> into the record its id names.</summary>
     public static IChunk Parse(byte[] data)
     {
@@ -30,11 +37,17 @@ public static class ChunkFactory
 
         var open = new Stack<PendingChunk>();
         open.Push(PendingChunk.Read(data, start, start + length));
+        int count = 1;
         while (true)
         {
             PendingChunk top = open.Peek();
             if (top.Cursor < top.ChildrenEnd)
             {
+                if (++count > MaxChunks)
+                {
+                    throw new InvalidDataException($"The file holds more than {MaxChunks} chunks; the reader refuses files this large.");
+                }
+
                 open.Push(PendingChunk.Read(data, top.Cursor, top.ChildrenEnd));
                 continue;
             }

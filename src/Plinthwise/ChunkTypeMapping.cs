@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>The fixed table from four-character chunk ids to <see cref="ChunkType"/> values.</summary>
-public static class ChunkTypeMapping
+internal static class ChunkTypeMapping
 {
     // Built once on first use and never changed afterwards, so concurrent readers are safe.
     private static readonly Dictionary<string, ChunkType> ByName = new(StringComparer.Ordinal)

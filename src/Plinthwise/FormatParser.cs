@@ -11,7 +11,7 @@ namespace Plinthwise;
 /// so a truncated or crafted file fails with <see cref="ArgumentOutOfRangeException"/> instead of
 /// reading garbage or exhausting memory.
 /// </summary>
-public sealed class FormatParser
+internal sealed class FormatParser
 {
     private readonly byte[] data;
     private readonly int start;

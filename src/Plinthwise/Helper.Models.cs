@@ -2,14 +2,15 @@ using System.Numerics;
 
 namespace Plinthwise;
 
-public static partial class Helper
+internal static partial class Helper
 {
     /// <summary>
-    /// Most voxels one read may produce over all its models: the volume of one full 256³ model
-    /// (about 640 MB of records). Copies of a model each get their own voxels, so a small crafted
-    /// file listing one large model many times could otherwise exhaust memory.
+    /// Most voxels one read may produce over all its models, copies included: 4,194,304, a quarter
+    /// of a full 256³ model and about 170 MB of records. Every appearance of a model gets its own
+    /// voxels, so a small crafted file listing one model thousands of times could otherwise
+    /// exhaust memory; the count is taken before any model is built.
     /// </summary>
-    public const int MaxExtractedVoxels = 1 << 24;
+    public const int MaxExtractedVoxels = 1 << 22;
 
     /// <summary>
     /// The models of a file, found through its transform and shape nodes, one per appearance of a
@@ -32,9 +33,9 @@ public static partial class Helper
         }
 
         var graph = new SceneGraph(mainChunk);
+        CountVoxels(graph, sizes.Count, voxelChunks);
         IReadOnlyList<Vector4> colors = palette.Colors;
         var produced = new HashSet<int>();
-        long voxelTotal = 0;
         foreach ((ITransformNodeChunk transform, IShapeNodeChunk shape) in graph.PlacedShapes())
         {
             if (shape.ModelCount == 0)
@@ -45,23 +46,34 @@ public static partial class Helper
             Vector3 position = graph.GlobalTranslation(transform);
             foreach (int id in shape.Models)
             {
-                if (id < 0 || id >= sizes.Count)
-                {
-                    throw new IndexOutOfRangeException(
-                        $"Shape node {shape.NodeId} shows model {id}, but the file holds {sizes.Count} models (SIZE/XYZI pairs), numbered from 0.");
-                }
-
                 IReadOnlyList<RawVoxel> raw = voxelChunks[id].Voxels;
-                voxelTotal += raw.Count;
-                if (voxelTotal > MaxExtractedVoxels)
-                {
-                    throw new InvalidDataException(
-                        $"The file's models hold more than {MaxExtractedVoxels} voxels in total; the reader refuses files this large.");
-                }
-
                 Vector3 size = sizes[id].Size;
                 Voxel[] voxels = ResolveVoxels(raw, position, size, colors, id);
                 yield return new Model(transform.Name, position, size, voxels, id, isCopy: !produced.Add(id));
+            }
+        }
+    }
+
+    // Every appearance of every model, checked and counted before the first is built.
+    private static void CountVoxels(SceneGraph graph, int modelCount, IReadOnlyList<IVoxelChunk> voxelChunks)
+    {
+        long voxelTotal = 0;
+        foreach ((_, IShapeNodeChunk shape) in graph.PlacedShapes())
+        {
+            foreach (int id in shape.Models)
+            {
+                if (id < 0 || id >= modelCount)
+                {
+                    throw new IndexOutOfRangeException(
+                        $"Shape node {shape.NodeId} shows model {id}, but the file holds {modelCount} models (SIZE/XYZI pairs), numbered from 0.");
+                }
+
+                voxelTotal += voxelChunks[id].Voxels.Count;
+                if (voxelTotal > MaxExtractedVoxels)
+                {
+                    throw new InvalidDataException(
+                        $"The file's models hold more than {MaxExtractedVoxels} voxels in total, counting every appearance; the reader refuses files this large.");
+                }
             }
         }
     }

@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>Model extraction and small byte helpers.</summary>
-public static partial class Helper
+internal static partial class Helper
 {
     /// <summary>One character (code 0 to 255) per byte of the range.</summary>
     public static char[] GetCharArray(byte[] data, int startIndex, int length)

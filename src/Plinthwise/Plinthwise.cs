@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Plinthwise;
 
 /// <summary>Reads MagicaVoxel .vox files into models with resolved colours.</summary>
@@ -5,6 +7,12 @@ public static class Plinthwise
 {
     /// <summary>Folder, beside the executable, that holds the files packed with the game.</summary>
     public const string PackedFolderName = "content";
+
+    /// <summary>
+    /// Largest file the reader takes: 16 MiB, room for four million voxels, far beyond any model
+    /// the game ships. A file's size bounds what parsing it can allocate.
+    /// </summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
 
     private const int HeaderBytes = 8;
 
@@ -17,16 +25,37 @@ public static class Plinthwise
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         string path = useBSA ? ResolvePackedPath(filePath) : filePath;
-        return Read(File.ReadAllBytes(path));
+        return Read(ReadBytes(path));
+    }
+
+    /// <summary>
+    /// The bytes of the .vox file at <paramref name="filePath"/>, with the reader's refusals: a
+    /// folder, device or pipe is an <see cref="ArgumentException"/>, a file over
+    /// <see cref="MaxFileBytes"/> an <see cref="InvalidDataException"/>. For tools that rewrite files.
+    /// </summary>
+    public static byte[] ReadBytes(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        switch (FileStatus.KindOf(filePath))
+        {
+            case FileStatus.Kind.Missing:
+                throw new FileNotFoundException($"There is no file at '{filePath}'.", filePath);
+            case FileStatus.Kind.Folder:
+                throw new ArgumentException($"'{filePath}' is a folder, not a .vox file.");
+            case FileStatus.Kind.Special:
+                throw new ArgumentException($"'{filePath}' is a device, pipe or socket, not a .vox file.");
+        }
+
+        // Only a regular file is opened: a pipe would block the open, a device would never end.
+        using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return ReadCapped(stream, $"The file '{filePath}'");
     }
 
     /// <summary>Parses a whole .vox file from a stream, read to its end.</summary>
     public static IVoxFile Read(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        using var buffer = new MemoryStream();
-        stream.CopyTo(buffer);
-        return Read(buffer.ToArray());
+        return Read(ReadCapped(stream, "The stream"));
     }
 
     /// <summary>
@@ -39,6 +68,11 @@ public static class Plinthwise
     public static IVoxFile Read(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (data.Length > MaxFileBytes)
+        {
+            throw TooLarge("The data", data.Length);
+        }
+
         if (data.Length < HeaderBytes)
         {
             throw new ArgumentException(
@@ -55,6 +89,37 @@ public static class Plinthwise
         IModel[] models = [.. Helper.ExtractModels(root, palette)];
         return new VoxFile(version, models, palette, [.. root.Children]);
     }
+
+    private static byte[] ReadCapped(Stream stream, string what)
+    {
+        if (stream.CanSeek && stream.Length - stream.Position > MaxFileBytes)
+        {
+            throw TooLarge(what, stream.Length - stream.Position);
+        }
+
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > MaxFileBytes)
+            {
+                throw TooLarge(what, buffer.Length);
+            }
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static InvalidDataException TooLarge(string what, long bytes) =>
+        new(string.Format(
+            CultureInfo.InvariantCulture,
+            "{0} holds {1}{2} bytes; the reader refuses .vox files over {3} bytes.",
+            what,
+            bytes > MaxFileBytes + 81920L ? "more than " : string.Empty,
+            bytes,
+            MaxFileBytes));
 
     private static string ResolvePackedPath(string filePath)
     {

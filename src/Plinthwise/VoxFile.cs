@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>A whole .vox file as read.</summary>
-public sealed class VoxFile : IVoxFile
+internal sealed class VoxFile : IVoxFile
 {
     private readonly IModel[] models;
     private readonly IChunk[] chunks;

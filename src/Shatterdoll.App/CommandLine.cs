@@ -1,144 +1,75 @@
-using System.Globalization;
+using System.CommandLine;
+using System.CommandLine.Help;
+using Plinthwise;
+using Shatterdoll.App.Verbs;
 
 namespace Shatterdoll.App;
 
-/// <summary>Reads the game's options (not the verbs, which parse their own words).</summary>
-public static class CommandLine
+/// <summary>
+/// The whole command line, defined once: the game's options (<see cref="GameOptions"/>) and the
+/// tool verbs "vox" and "fragments" as sub-commands. Parsing, error messages and every --help
+/// text come from these definitions.
+/// </summary>
+internal static class CommandLine
 {
-    public const string Usage = """
-        usage: Shatterdoll [options]
-               Shatterdoll vox ...          (model file tools; "vox" alone for its usage)
-               Shatterdoll fragments ...    (pre-cut fragment files; "fragments" alone for its usage)
+    /// <summary>The name the usage lines give the program.</summary>
+    public const string ProgramName = "Shatterdoll";
 
-        options:
-          --headless         run without a window
-          --frames N         quit after N frames
-          --fixed-dt S       advance every frame by S seconds instead of the measured time
-          --screenshot FILE  write the last frame as a PNG file (needs the window)
-          --scene N          load the scene with build index N first (default 0)
-          --seed S           seed the game's random numbers with the integer S
-          --profile DIR      keep the settings file in DIR
-          --graphics Q       draw at quality low, medium or high for this run (not stored)
-          --dev              development mode: progress log and frame-rate overlay
-          --help             show this text
-        """;
+    public const string Description = "A voxel ragdoll destruction sandbox: drag the figure, drop weapons into the level and break it apart.";
 
-    /// <summary>The options, or the reason the words are not a valid command line.</summary>
-    public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// The command line over the scenes of <paramref name="scenes"/>; the game itself runs through
+    /// <paramref name="play"/> (options, standard output, standard error; returns the exit code).
+    /// </summary>
+    public static Command Create(
+        SceneChoice scenes,
+        Func<AppOptions, TextWriter, TextWriter, int> play,
+        Func<IModel, (int Vertices, int Indices, int Quads)>? meshStatistics = null) => Build(scenes, play, meshStatistics).Root;
+
+    /// <summary>Runs the words: the game, a verb, or --help; wrong usage exits with 2.</summary>
+    public static int Run(
+        IReadOnlyList<string> args,
+        TextWriter stdout,
+        TextWriter stderr,
+        SceneChoice scenes,
+        Func<AppOptions, TextWriter, TextWriter, int> play,
+        Func<IModel, (int Vertices, int Indices, int Quads)>? meshStatistics = null) =>
+        CommandInvocation.Invoke(Create(scenes, play, meshStatistics), args, stdout, stderr);
+
+    /// <summary>The game's options a line asks for, or its first error (for callers that only need the options).</summary>
+    public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args, SceneChoice? scenes = null)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        var options = new AppOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Count; i++)
+        var (root, options) = Build(scenes ?? new SceneChoice([]), static (_, _, _) => 0, null);
+        var result = CommandInvocation.Parse(root, args);
+        if (result.Errors.Count > 0)
         {
-            var word = args[i];
-            string name;
-            string? inline = null;
-            var eq = word.IndexOf('=', StringComparison.Ordinal);
-            if (word.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = word[..eq];
-                inline = word[(eq + 1)..];
-            }
-            else
-            {
-                name = word == "-h" ? "--help" : word;
-            }
-
-            if (!seen.Add(name))
-            {
-                return Fail($"option {name} is given twice");
-            }
-
-            switch (name)
-            {
-                case "--headless":
-                case "--dev":
-                case "--help":
-                    if (inline is not null)
-                    {
-                        return Fail($"option {name} takes no value");
-                    }
-
-                    options = name switch
-                    {
-                        "--headless" => options with { Headless = true },
-                        "--dev" => options with { Dev = true },
-                        _ => options with { Help = true },
-                    };
-                    break;
-
-                case "--frames":
-                case "--fixed-dt":
-                case "--screenshot":
-                case "--scene":
-                case "--seed":
-                case "--profile":
-                case "--graphics":
-                    var value = inline ?? (i + 1 < args.Count && !IsOption(args[i + 1]) ? args[++i] : null);
-                    if (string.IsNullOrWhiteSpace(value))
-                    {
-                        return Fail($"option {name} needs a value");
-                    }
-
-                    var (next, error) = Apply(options, name, value);
-                    if (error is not null)
-                    {
-                        return Fail(error);
-                    }
-
-                    options = next;
-                    break;
-
-                default:
-                    return Fail(word.StartsWith('-') ? $"unknown option {name}" : $"unexpected word '{word}'");
-            }
+            return (null, result.Errors[0].Message);
         }
 
-        if (options.Headless && options.ScreenshotPath is not null && !options.Help)
-        {
-            return Fail("--screenshot needs the window: leave out --headless");
-        }
-
-        return (options, null);
+        return result.CommandResult.Command == root ? (options.Bind(result), null) : (null, $"'{result.CommandResult.Command.Name}' is a tool verb, not a game option");
     }
 
-    private static (AppOptions Options, string? Error) Apply(AppOptions o, string name, string value)
+    private static (Command Root, GameOptions Options) Build(
+        SceneChoice scenes,
+        Func<AppOptions, TextWriter, TextWriter, int> play,
+        Func<IModel, (int Vertices, int Indices, int Quads)>? meshStatistics)
     {
-        const NumberStyles integer = NumberStyles.AllowLeadingSign;
-        var culture = CultureInfo.InvariantCulture;
-        switch (name)
+        ArgumentNullException.ThrowIfNull(scenes);
+        ArgumentNullException.ThrowIfNull(play);
+        var options = new GameOptions(scenes);
+        var root = new Command(ProgramName, Description);
+        foreach (var option in options.All)
         {
-            case "--frames":
-                return int.TryParse(value, integer, culture, out var frames) && frames >= 1
-                    ? (o with { Frames = frames }, null)
-                    : (o, $"--frames needs a whole number of at least 1, not '{value}'");
-            case "--fixed-dt":
-                return float.TryParse(value, NumberStyles.Float, culture, out var dt) && dt > 0f && float.IsFinite(dt)
-                    ? (o with { FixedDeltaTime = dt }, null)
-                    : (o, $"--fixed-dt needs a number of seconds above 0, not '{value}'");
-            case "--scene":
-                return int.TryParse(value, integer, culture, out var scene) && scene >= 0
-                    ? (o with { Scene = scene }, null)
-                    : (o, $"--scene needs a build index of 0 or more, not '{value}'");
-            case "--seed":
-                return int.TryParse(value, integer, culture, out var seed)
-                    ? (o with { Seed = seed }, null)
-                    : (o, $"--seed needs a whole number, not '{value}'");
-            case "--screenshot":
-                return (o with { ScreenshotPath = value }, null);
-            case "--graphics":
-                return Enum.TryParse<Engine.GraphicsQuality>(value, ignoreCase: true, out var quality) && Enum.IsDefined(quality) && !char.IsDigit(value[0])
-                    ? (o with { Graphics = quality }, null)
-                    : (o, $"--graphics needs low, medium or high, not '{value}'");
-            default:
-                return (o with { ProfileDirectory = value }, null);
+            root.Options.Add(option);
         }
+
+        var help = new HelpOption();
+        help.Action = new ScenesHelpAction(new HelpAction { MaxWidth = CommandInvocation.HelpWidth }, scenes, root);
+        root.Options.Add(help);
+        root.Validators.Add(options.Validate);
+        root.Subcommands.Add(VoxVerb.CreateCommand(meshStatistics));
+        root.Subcommands.Add(FragmentsVerb.CreateCommand());
+        root.SetAction(result => play(options.Bind(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+        return (root, options);
     }
-
-    // A negative number is a value ("--seed -5"), not an option.
-    private static bool IsOption(string word) =>
-        word.StartsWith("--", StringComparison.Ordinal) || (word.StartsWith('-') && word.Length > 1 && !char.IsDigit(word[1]));
-
-    private static (AppOptions? Options, string? Error) Fail(string error) => (null, error);
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Shatterdoll.Engine;
 using Shatterdoll.Engine.Raylib;
 
@@ -10,7 +11,7 @@ namespace Shatterdoll.App;
 /// reached; then writes the screenshot, shuts the world down (quit hooks, then the settings are
 /// saved) and closes the window.
 /// </summary>
-public sealed class GameHost
+internal sealed class GameHost
 {
     /// <summary>Loads a scene by build index into the world; false when there is no such scene.</summary>
     public Func<World, int, bool> LoadScene { get; init; } = LoadFromBuildList;
@@ -39,7 +40,12 @@ public sealed class GameHost
     public static IEnumerable<IRaylibModule> WindowModules(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        yield return new RaylibInputModule();
+        // A replay stands in for the real devices.
+        if (options.ReplayPath is null)
+        {
+            yield return new RaylibInputModule();
+        }
+
         yield return new RaylibAudioModule();
         yield return new RaylibUiModule();
         // After the UI, so the frame-rate overlay draws on top.
@@ -70,6 +76,14 @@ public sealed class GameHost
             PackedFiles.Initialise();
         }
 
+        var (capture, captureError) = RunCapture.Open(options);
+        if (capture is null)
+        {
+            stderr.WriteLine($"error: {captureError}");
+            return 1;
+        }
+
+        using var captureScope = capture;
         // The store of the profile directory is the game's store for the whole run.
         var store = SettingsStore.Open(options.ProfileDirectory);
         using var settingsScope = SettingsStore.Use(store);
@@ -94,7 +108,11 @@ public sealed class GameHost
         // five physics steps: long catch-ups before the voxel models have their colliders throw
         // bodies about.
         world.Clock.MaximumDeltaTime = 0.1f;
-        world.Quitting += () => store.Save();
+        // A fixed step asks for a repeatable run: job results then land at fixed frames too.
+        world.Clock.FrameBoundJobs = options.FixedDeltaTime is not null;
+        // A run that could not keep the player's settings did not end well, whatever else it did.
+        var saved = true;
+        world.Quitting += () => saved = store.Save();
 
         ConsoleCancelEventHandler cancel = (_, e) =>
         {
@@ -103,16 +121,42 @@ public sealed class GameHost
             world.Quit();
         };
         Console.CancelKeyPress += cancel;
+        // A session ending or `kill` asks with SIGTERM; the player's settings are saved as on Ctrl+C.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            world.Quit();
+        });
+        capture.Attach(world);
         try
         {
-            if (!LoadScene(world, options.Scene))
+            bool loaded;
+            try
+            {
+                loaded = LoadScene(world, options.Scene);
+            }
+            catch (ContentException e)
+            {
+                // A broken document is the modder's to mend: say where, not how the loader got there.
+                foreach (var fault in Faults(e))
+                {
+                    stderr.WriteLine($"error: {fault}");
+                }
+
+                return 1;
+            }
+
+            if (!loaded)
             {
                 stderr.WriteLine($"error: there is no scene with build index {options.Scene}");
                 return 1;
             }
 
-            RunLoop(world, backend, options);
-            var code = 0;
+            Log.Info($"Playing scene {options.Scene}; closing the window, Ctrl+C or SIGTERM ends the run and saves the settings.");
+
+            capture.Started(world);
+            RunLoop(world, backend, options, capture);
+            var code = capture.Finish(stderr) ? 0 : 1;
             if (options.ScreenshotPath is { } path)
             {
                 try
@@ -129,7 +173,7 @@ public sealed class GameHost
             }
 
             world.Shutdown();
-            return code;
+            return saved ? code : 1;
         }
         finally
         {
@@ -137,7 +181,16 @@ public sealed class GameHost
         }
     }
 
-    private static void RunLoop(World world, IBackend backend, AppOptions options)
+    // One line per fault: a document that failed inside another (a template of the scene, a
+    // material of the template) is reported by the innermost line, which names that document,
+    // and once, however many objects use it.
+    internal static IEnumerable<string> Faults(ContentException e) =>
+        e.Message.Split(Environment.NewLine)
+            .Select(static line => line.Trim())
+            .Where(static line => line.Length > 0 && !line.EndsWith(" does not load:", StringComparison.Ordinal))
+            .DistinctBy(static line => line[(line.LastIndexOf(" does not load: ", StringComparison.Ordinal) + 1)..], StringComparer.Ordinal);
+
+    private static void RunLoop(World world, IBackend backend, AppOptions options, RunCapture capture)
     {
         var frames = 0;
         // A headless run with no frame count is paced like the window; a counted one runs flat out.
@@ -164,17 +217,25 @@ public sealed class GameHost
                 last = now;
             }
 
+            var start = clock.Elapsed;
             world.RunFrame(dt);
             frames++;
+            // The window waits for its frame-rate cap inside the frame; the headless loop after it.
+            var waited = (double)backend.LastWaitSeconds;
             if (pace)
             {
                 var target = TimeSpan.FromSeconds(frames / (double)Math.Max(1, world.Clock.TargetFrameRate));
                 var wait = target - clock.Elapsed;
                 if (wait > TimeSpan.Zero)
                 {
+                    var before = clock.Elapsed;
                     Thread.Sleep(wait);
+                    waited += (clock.Elapsed - before).TotalSeconds;
                 }
             }
+
+            var frameSeconds = (clock.Elapsed - start).TotalSeconds;
+            capture.FrameEnded(frameSeconds, frameSeconds - waited);
         }
     }
 }

@@ -1,3 +1,6 @@
+using Shatterdoll.App.Verbs;
+using Shatterdoll.Engine;
+
 namespace Shatterdoll.App;
 
 /// <summary>
@@ -6,30 +9,39 @@ namespace Shatterdoll.App;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, new GameHost());
+    public static int Main(string[] args)
+    {
+        // The scene names of --scene and --help come from the content shipped beside the executable.
+        if (!PackedFiles.IsInitialised && Directory.Exists(Path.Combine(AppContext.BaseDirectory, PackedFiles.DefaultFolderName)))
+        {
+            PackedFiles.Initialise();
+        }
+
+        return Run(args, Console.Out, Console.Error, new GameHost());
+    }
 
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, GameHost host)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Length > 0 && VerbDispatch.Find(args[0]) is { } verb)
+        ArgumentNullException.ThrowIfNull(host);
+        return CommandLine.Run(args, stdout, stderr, new SceneChoice(BuildList()), host.Run, MeshStatistics.Of);
+    }
+
+    // An unreadable build list leaves no scenes to name; the game then says so when it starts.
+    private static IReadOnlyList<string> BuildList()
+    {
+        if (!PackedFiles.IsInitialised)
         {
-            return verb(args[1..], stdout, stderr);
+            return [];
         }
 
-        var (options, error) = CommandLine.Parse(args);
-        if (options is null)
+        try
         {
-            stderr.WriteLine($"error: {error}");
-            stderr.WriteLine(CommandLine.Usage);
-            return 2;
+            return SceneManager.BuildList;
         }
-
-        if (options.Help)
+        catch (ContentException)
         {
-            stdout.WriteLine(CommandLine.Usage);
-            return 0;
+            return [];
         }
-
-        return host.Run(options, stdout, stderr);
     }
 }

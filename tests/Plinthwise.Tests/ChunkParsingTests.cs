@@ -114,7 +114,8 @@ public class ChunkParsingTests
     [Fact]
     public void Chunks_nested_far_deeper_than_any_real_file_parse_without_recursion()
     {
-        const int depth = 200_000;
+        // As deep as the reader lets a file go: every chunk the only child of the one before.
+        const int depth = ChunkFactory.MaxChunks;
         var data = new byte[depth * 12];
         for (int i = 0; i < depth; i++)
         {

@@ -1,16 +1,24 @@
 using Plinthwise.Writer;
+using Xunit.Abstractions;
 using static Plinthwise.Tests.VoxFixture;
 
 namespace Plinthwise.Tests;
 
 /// <summary>
 /// Damaged files must fail with one of the reader's documented errors: never a hang, a stack
-/// overflow, an out-of-memory or an unexpected error type. Fixed seed, so a failure replays.
+/// overflow, an out-of-memory or an unexpected error type, and no input may allocate more than
+/// 256 MB or run for seconds. Fixed seed, so a failure replays. CI runs 6,000 inputs; set
+/// SHATTERDOLL_FUZZ_INPUTS (say to 100000) for a long run outside CI, which also prints the
+/// slowest and hungriest input.
 /// </summary>
-public class MutationTests
+public class MutationTests(ITestOutputHelper output)
 {
     private const int Seed = 20_240_601;
-    private const int IterationsPerFile = 1500;
+    private const int DefaultInputs = 6000;
+    private const long MaxBytesPerInput = 256L * 1024 * 1024;
+
+    // A hang guard, far above what any input takes (microseconds); the long run reports the real figures.
+    private static readonly TimeSpan MaxTimePerInput = TimeSpan.FromSeconds(5);
 
     private static readonly int[] Interesting = [0, 1, -1, 2, 12, 255, 256, 1024, int.MaxValue, int.MinValue, int.MaxValue / 4, -12];
 
@@ -33,27 +41,33 @@ public class MutationTests
             VoxUpgrader.Upgrade(SampleFiles.Read("chr_sword.vox")),
         ];
 
+        int inputs = int.TryParse(Environment.GetEnvironmentVariable("SHATTERDOLL_FUZZ_INPUTS"), out int wanted) && wanted > 0 ? wanted : DefaultInputs;
+        int perFile = Math.Max(1, inputs / originals.Length);
         var failures = new List<string>();
+        var worst = new Worst();
         Task run = Task.Run(() =>
         {
             var random = new Random(Seed);
             for (int file = 0; file < originals.Length; file++)
             {
-                for (int iteration = 0; iteration < IterationsPerFile; iteration++)
+                for (int iteration = 0; iteration < perFile; iteration++)
                 {
                     (byte[] mutated, string how) = Mutate(originals[file], random);
-                    Check(() => Plinthwise.Read(mutated), $"read of file {file}, iteration {iteration} ({how})", failures);
-                    Check(() => VoxUpgrader.Upgrade(mutated), $"upgrade of file {file}, iteration {iteration} ({how})", failures);
+                    Check(() => Plinthwise.Read(mutated), $"read of file {file}, iteration {iteration} ({how})", failures, worst);
+                    Check(() => VoxUpgrader.Upgrade(mutated), $"upgrade of file {file}, iteration {iteration} ({how})", failures, worst);
                 }
             }
         });
 
-        await run.WaitAsync(TimeSpan.FromMinutes(2));
+        await run.WaitAsync(TimeSpan.FromMinutes(2) + (perFile * originals.Length * TimeSpan.FromMilliseconds(20)));
+        output.WriteLine($"{perFile * originals.Length} inputs, each read and upgraded; slowest {worst.Time.TotalMilliseconds:F2} ms ({worst.SlowestInput}); most allocated {worst.Bytes / 1e6:F2} MB ({worst.HungriestInput})");
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20)));
     }
 
-    private static void Check(Action action, string what, List<string> failures)
+    private static void Check(Action action, string what, List<string> failures, Worst worst)
     {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             action();
@@ -64,6 +78,43 @@ public class MutationTests
         catch (Exception e)
         {
             failures.Add($"{what}: {e.GetType().Name}: {e.Message}");
+        }
+
+        TimeSpan time = clock.Elapsed;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        worst.Record(time, bytes, what);
+        if (bytes > MaxBytesPerInput)
+        {
+            failures.Add($"{what}: allocated {bytes} bytes");
+        }
+
+        if (time > MaxTimePerInput)
+        {
+            failures.Add($"{what}: took {time.TotalSeconds:F1} s");
+        }
+    }
+
+    private sealed class Worst
+    {
+        public TimeSpan Time { get; private set; }
+
+        public long Bytes { get; private set; }
+
+        public string SlowestInput { get; private set; } = "-";
+
+        public string HungriestInput { get; private set; } = "-";
+
+        public void Record(TimeSpan time, long bytes, string what)
+        {
+            if (time > Time)
+            {
+                (Time, SlowestInput) = (time, what);
+            }
+
+            if (bytes > Bytes)
+            {
+                (Bytes, HungriestInput) = (bytes, what);
+            }
         }
     }
 

@@ -38,6 +38,8 @@ public class ReaderFailureTests
         { "children past the end", SetInt(SingleModel(), 16, 1 << 30), typeof(ArgumentOutOfRangeException), "bytes of children" },
         { "negative content size", SetInt(SingleModel(), 24, -12), typeof(ArgumentOutOfRangeException), "declares -12 content bytes" },
         { "half a chunk header", File(Rgba(), [(byte)'N', (byte)'O']), typeof(ArgumentOutOfRangeException), "chunk header needs 12 bytes" },
+        { "model side over 256", File(Size(2000, 2000, 2000), Voxels, Trn(2, 3), Shp(3, 0), Rgba()), typeof(InvalidDataException), "size of 2000 x 2000 x 2000; voxel positions are single bytes" },
+        { "negative model side", File(Size(4, -1, 4), Voxels, Trn(2, 3), Shp(3, 0), Rgba()), typeof(InvalidDataException), "size of 4 x -1 x 4" },
         { "header only", [.. "VOX "u8, 150, 0, 0, 0], typeof(ArgumentException), "data is empty!" },
         { "shorter than the header", [1, 2, 3], typeof(ArgumentException), "holds only 3" },
     };
@@ -96,21 +98,71 @@ public class ReaderFailureTests
     }
 
     [Fact]
-    public void A_small_file_showing_one_model_very_often_is_refused_before_memory_runs_out()
+    public void A_small_file_showing_one_model_very_often_is_refused_before_any_model_is_built()
     {
-        // 65,536 voxels shown 257 times would make 16.8 million voxel records from a 270 KB file.
-        VoxelEntry[] voxels = [.. Enumerable.Range(0, 65_536).Select(i => new VoxelEntry((byte)i, (byte)(i >> 8), 0, 1))];
-        var chunks = new List<byte[]> { Size(256, 256, 1), Xyzi(voxels) };
-        for (int i = 0; i < 257; i++)
+        // A 16³ model shown 4,096 times by one shape node: 16.8 million voxel records from 50 KB.
+        VoxelEntry[] cube = [.. Enumerable.Range(0, 4096).Select(i => new VoxelEntry((byte)(i % 16), (byte)(i / 16 % 16), (byte)(i / 256), 1))];
+        byte[] file = File(Size(16, 16, 16), Xyzi(cube), Trn(0, 1), Shp(1, [.. Enumerable.Repeat(0, 4096)]), Rgba());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        InvalidDataException error = Assert.Throws<InvalidDataException>(() => Plinthwise.Read(file));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains("more than 4194304 voxels in total, counting every appearance", error.Message, StringComparison.Ordinal);
+        Assert.True(allocated < 4_000_000, $"the refusal came after {allocated} bytes were allocated");
+    }
+
+    [Fact]
+    public void A_file_of_countless_tiny_chunks_is_refused_while_it_is_parsed()
+    {
+        byte[] note = Plain("NOTE");
+        byte[] file = File([.. Enumerable.Repeat(note, ChunkFactory.MaxChunks), Rgba()]);
+
+        InvalidDataException error = Assert.Throws<InvalidDataException>(() => Plinthwise.Read(file));
+
+        Assert.Contains($"more than {ChunkFactory.MaxChunks} chunks", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Only_regular_files_up_to_the_size_limit_are_read()
+    {
+        string folder = Directory.CreateTempSubdirectory("plinthwise-").FullName;
+        try
         {
-            chunks.Add(Trn(2 * i, (2 * i) + 1));
-            chunks.Add(Shp((2 * i) + 1, 0));
+            string large = Path.Combine(folder, "large.vox");
+            System.IO.File.WriteAllBytes(large, new byte[Plinthwise.MaxFileBytes + 1]);
+            var cases = new List<(string Path, Type Error, string Message)>
+            {
+                (folder, typeof(ArgumentException), "is a folder, not a .vox file"),
+                (large, typeof(InvalidDataException), $"refuses .vox files over {Plinthwise.MaxFileBytes} bytes"),
+                (Path.Combine(folder, "missing.vox"), typeof(FileNotFoundException), "There is no file at"),
+            };
+            if (!OperatingSystem.IsWindows())
+            {
+                string pipe = Path.Combine(folder, "pipe.vox");
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                // Opening either would block or never end.
+                cases.Add((pipe, typeof(ArgumentException), "is a device, pipe or socket"));
+                cases.Add(("/dev/zero", typeof(ArgumentException), "is a device, pipe or socket"));
+            }
+
+            foreach ((string path, Type expected, string message) in cases)
+            {
+                Exception error = Assert.ThrowsAny<Exception>(() => Plinthwise.Read(path, useBSA: false));
+                Assert.True(expected == error.GetType(), $"{path}: expected {expected.Name}, got {error.GetType().Name}: {error.Message}");
+                Assert.Contains(message, error.Message, StringComparison.Ordinal);
+            }
+
+            Assert.Contains("refuses .vox files over", Assert.Throws<InvalidDataException>(() => Plinthwise.Read(new byte[Plinthwise.MaxFileBytes + 1])).Message, StringComparison.Ordinal);
         }
-
-        chunks.Add(Rgba());
-
-        InvalidDataException error = Assert.Throws<InvalidDataException>(() => Plinthwise.Read(File([.. chunks])));
-        Assert.Contains("16777216 voxels", error.Message, StringComparison.Ordinal);
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static byte[] Truncated(byte[] file, int keep) => file.AsSpan(0, keep + 20).ToArray();

@@ -4,6 +4,8 @@ namespace Shatterdoll.App.Tests;
 
 public sealed class CommandLineTests
 {
+    private static readonly SceneChoice Scenes = new(["Level1", "Sandbox", "Levels/Night"]);
+
     public static TheoryData<string[], AppOptions> ValidLines => new()
     {
         { [], new AppOptions() },
@@ -12,16 +14,15 @@ public sealed class CommandLineTests
         { ["--frames=7"], new AppOptions { Frames = 7 } },
         { ["--fixed-dt", "0.0166"], new AppOptions { FixedDeltaTime = 0.0166f } },
         { ["--screenshot", "out/shot.png"], new AppOptions { ScreenshotPath = "out/shot.png" } },
-        { ["--scene", "2"], new AppOptions { Scene = 2 } },
+        { ["--scene", "1"], new AppOptions { Scene = 1 } },
+        { ["--scene", "sandbox"], new AppOptions { Scene = 1 } },
+        { ["--scene", "NIGHT"], new AppOptions { Scene = 2 } },
+        { ["--scene", "levels/night"], new AppOptions { Scene = 2 } },
         { ["--seed", "-5"], new AppOptions { Seed = -5 } },
         { ["--profile", "/tmp/p"], new AppOptions { ProfileDirectory = "/tmp/p" } },
         { ["--dev"], new AppOptions { Dev = true } },
-        { ["--graphics", "Low"], new AppOptions { Graphics = Engine.GraphicsQuality.Low } },
-        { ["--graphics=high"], new AppOptions { Graphics = Engine.GraphicsQuality.High } },
-        { ["--help"], new AppOptions { Help = true } },
-        { ["-h"], new AppOptions { Help = true } },
         {
-            ["--headless", "--frames", "5", "--fixed-dt", "0.02", "--seed", "42", "--scene", "0", "--profile", "p", "--dev"],
+            ["--headless", "--frames", "5", "--fixed-dt", "0.02", "--seed", "42", "--scene", "Level1", "--profile", "p", "--dev"],
             new AppOptions { Headless = true, Frames = 5, FixedDeltaTime = 0.02f, Seed = 42, Scene = 0, ProfileDirectory = "p", Dev = true }
         },
     };
@@ -30,70 +31,79 @@ public sealed class CommandLineTests
     [MemberData(nameof(ValidLines))]
     public void ValidLinesGiveTheirOptions(string[] args, AppOptions expected)
     {
-        var (options, error) = CommandLine.Parse(args);
+        var (options, error) = CommandLine.Parse(args, Scenes);
         Assert.Null(error);
         Assert.Equal(expected, options);
     }
 
     [Theory]
-    [InlineData("unknown option --window", "--window")]
-    [InlineData("unexpected word 'play'", "play")]
-    [InlineData("option --frames needs a value", "--frames")]
-    [InlineData("option --frames needs a value", "--frames", "--headless")]
+    [InlineData("Unrecognized command or argument '--window'.", "--window")]
+    [InlineData("Unrecognized command or argument 'play'.", "play")]
+    [InlineData("Required argument missing for option: '--frames'.", "--frames")]
     [InlineData("--frames needs a whole number of at least 1, not '0'", "--frames", "0")]
     [InlineData("--frames needs a whole number of at least 1, not 'ten'", "--frames", "ten")]
     [InlineData("--fixed-dt needs a number of seconds above 0, not '-1'", "--fixed-dt", "-1")]
     [InlineData("--fixed-dt needs a number of seconds above 0, not 'NaN'", "--fixed-dt", "NaN")]
-    [InlineData("--scene needs a build index of 0 or more, not '-1'", "--scene", "-1")]
+    [InlineData("--scene: there is no scene '3'; the scenes are 0 Level1, 1 Sandbox, 2 Night", "--scene", "3")]
+    [InlineData("--scene: there is no scene 'Level 1'; the scenes are 0 Level1, 1 Sandbox, 2 Night", "--scene", "Level 1")]
+    [InlineData("--scene: there is no scene '-1'; the scenes are 0 Level1, 1 Sandbox, 2 Night", "--scene", "-1")]
     [InlineData("--seed needs a whole number, not '1.5'", "--seed", "1.5")]
-    [InlineData("option --screenshot needs a value", "--screenshot")]
-    [InlineData("option --profile needs a value", "--profile=")]
-    [InlineData("option --headless takes no value", "--headless=yes")]
-    [InlineData("--graphics needs low, medium or high, not 'ultra'", "--graphics", "ultra")]
-    [InlineData("--graphics needs low, medium or high, not '1'", "--graphics", "1")]
-    [InlineData("option --seed is given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("Required argument missing for option: '--screenshot'.", "--screenshot")]
+    [InlineData("Required argument missing for option: '--profile'.", "--profile=")]
+    [InlineData("Unrecognized command or argument 'yes'.", "--headless=yes")]
+    [InlineData("Option '--seed' expects a single argument but 2 were provided.", "--seed", "1", "--seed", "2")]
     [InlineData("--screenshot needs the window: leave out --headless", "--headless", "--screenshot", "a.png")]
-    public void BadLinesAreRefusedWithTheReason(string reason, params string[] args)
+    public void BadLinesAreRefusedNamingTheOption(string reason, params string[] args)
     {
-        var (options, error) = CommandLine.Parse(args);
+        var (options, error) = CommandLine.Parse(args, Scenes);
         Assert.Null(options);
         Assert.Equal(reason, error);
     }
 
     [Fact]
-    public void AnUnknownOptionPrintsTheUsageAndExitsWithTwo()
+    public void ABadLineExitsWithTwoBeforeAnythingStarts()
     {
-        var (code, stdout, stderr) = Run("--bogus");
+        var (code, stdout, stderr) = Run("--scene", "Nowhere");
         Assert.Equal(2, code);
         Assert.Empty(stdout);
-        Assert.StartsWith("error: unknown option --bogus", stderr, StringComparison.Ordinal);
-        Assert.Contains(CommandLine.Usage, stderr, StringComparison.Ordinal);
+        Assert.Equal(
+            ["error: --scene: there is no scene 'Nowhere'; the scenes are 0 Level1, 1 Sandbox, 2 Night", "Run 'Shatterdoll --help' for the usage."],
+            stderr.TrimEnd().Split(Environment.NewLine));
     }
 
     [Fact]
-    public void HelpPrintsTheUsageAndStartsNothing()
+    public void HelpListsTheOptionsAndTheScenesAndStartsNothing()
     {
         var (code, stdout, stderr) = Run("--help");
         Assert.Equal(0, code);
-        Assert.Contains("--screenshot FILE", stdout, StringComparison.Ordinal);
         Assert.Empty(stderr);
+        Assert.Contains("--screenshot <FILE>", stdout, StringComparison.Ordinal);
+        Assert.Contains("vox", HelpText.Rows(stdout, "Commands:").Keys);
+        var scenes = stdout[stdout.IndexOf("Scenes", StringComparison.Ordinal)..].Split(Environment.NewLine).Skip(1).Take(3).Select(l => l.Trim());
+        Assert.Equal(["0   Level1", "1   Sandbox", "2   Night"], scenes);
+
+        // A verb's help is its own, without the game's options or scenes.
+        (code, stdout, _) = Run("vox", "inspect", "--help");
+        Assert.Equal(0, code);
+        Assert.Contains("<FILE>", stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("--frames", stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("Scenes", stdout, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void AVerbTakesTheRestOfTheLine()
+    public void AVerbTakesTheRestOfTheLineAndRefusesTheGamesOptions()
     {
-        // The vox verb answers a missing action with its own usage: proof the words reached it.
-        var (code, _, stderr) = Run("vox", "--frames");
+        var (code, _, stderr) = Run("vox", "--frames", "3");
         Assert.Equal(2, code);
-        Assert.Contains("usage: vox", stderr, StringComparison.Ordinal);
-        Assert.Contains("vox", VerbDispatch.Verbs);
+        Assert.Contains("error: Unrecognized command or argument '--frames'.", stderr, StringComparison.Ordinal);
+        Assert.Contains("Run 'Shatterdoll vox --help' for the usage.", stderr, StringComparison.Ordinal);
     }
 
     private static (int Code, string Stdout, string Stderr) Run(params string[] args)
     {
         using var stdout = new StringWriter();
         using var stderr = new StringWriter();
-        var code = Program.Run(args, stdout, stderr, new GameHost { LoadScene = (_, _) => throw new InvalidOperationException("no scene should load") });
+        var code = CommandLine.Run(args, stdout, stderr, Scenes, (_, _, _) => throw new InvalidOperationException("the game should not start"));
         return (code, stdout.ToString(), stderr.ToString());
     }
 }

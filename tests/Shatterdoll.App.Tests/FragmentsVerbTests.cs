@@ -44,22 +44,22 @@ public sealed class FragmentsVerbTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing the action")]
-    [InlineData("unknown action 'cut'", "cut", "a.vox")]
-    [InlineData("precut needs a MODEL", "precut")]
-    [InlineData("precut takes one MODEL", "precut", "a.vox", "b.vox")]
-    [InlineData("unknown option '--radius'", "precut", "a.vox", "--radius", "3")]
-    [InlineData("--model needs a number", "precut", "a.vox", "--model")]
+    [InlineData("Required command was not provided.")]
+    [InlineData("Unrecognized command or argument 'cut'.", "cut", "a.vox")]
+    [InlineData("Required argument 'MODEL' missing for command: 'precut'.", "precut")]
+    [InlineData("Unrecognized command or argument 'b.vox'.", "precut", "a.vox", "b.vox")]
+    [InlineData("Unrecognized command or argument '--radius'.", "precut", "a.vox", "--radius", "3")]
+    [InlineData("Required argument missing for option: '--model'.", "precut", "a.vox", "--model")]
     [InlineData("--model takes a model index from 0 up, not '-1'", "precut", "a.vox", "--model", "-1")]
     [InlineData("--seed takes a whole number, not 'x'", "precut", "a.vox", "--seed", "x")]
     [InlineData("MODEL must be a .vox file, not 'models/arm.txt'", "precut", "models/arm.txt")]
-    public void Wrong_usage_exits_with_2_and_the_usage(string problem, params string[] args)
+    public void Wrong_usage_exits_with_2_naming_the_fault(string problem, params string[] args)
     {
         (int code, string stdout, string stderr) = Run(args);
 
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
-        Assert.Equal([$"fragments: {problem}", FragmentsVerb.Usage], stderr.TrimEnd().Split(Environment.NewLine));
+        Assert.Contains($"error: {problem}", stderr.Split(Environment.NewLine));
     }
 
     [Fact]

@@ -33,6 +33,28 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void SettingsThatCouldNotBeSavedOnQuitEndTheRunWithExitCodeOne()
+    {
+        // A profile folder below a plain file can never be made, not even by root.
+        var blocker = Path.Combine(profile, "a file");
+        File.WriteAllText(blocker, "not a folder");
+        var host = new GameHost
+        {
+            LoadScene = (world, index) =>
+            {
+                world.LoadSceneNow("test", index, w => new SceneObject(w, "probe").AddComponent<QuitProbe>());
+                return true;
+            },
+        };
+        using var log = Log.Record();
+
+        var code = host.Run(new AppOptions { Headless = true, Frames = 2, ProfileDirectory = Path.Combine(blocker, "profile") }, TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith($"Could not save settings to {Path.Combine(blocker, "profile", SettingsStore.FileName)}", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheSeedMakesRunsRepeatable()
     {
         var firsts = new List<int>();
@@ -56,9 +78,44 @@ public sealed class GameHostTests : IDisposable
     public void AMissingSceneFailsWithExitCodeOne()
     {
         using var stderr = new StringWriter();
-        var code = new GameHost().Run(new AppOptions { Headless = true, Frames = 1, Scene = 5, ProfileDirectory = profile }, TextWriter.Null, stderr);
+        var code = new GameHost().Run(new AppOptions { Headless = true, Frames = 1, Scene = 99, ProfileDirectory = profile }, TextWriter.Null, stderr);
         Assert.Equal(1, code);
-        Assert.Equal("error: there is no scene with build index 5", stderr.ToString().Trim());
+        Assert.Equal("error: there is no scene with build index 99", stderr.ToString().Trim());
+    }
+
+    [Fact]
+    public void ABrokenContentDocumentAtStartIsOneErrorLineNamingItsFileAndExitCodeOne()
+    {
+        var content = Directory.CreateDirectory(Path.Combine(profile, "content")).FullName;
+        void Write(string path, string text)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, path))!);
+            File.WriteAllText(Path.Combine(content, path), text);
+        }
+
+        Write("scenes/build.json", """["Yard"]""");
+        Write("scenes/Yard.json", """{ "objects": [ { "template": "Props/Crate" }, { "template": "Props/Crate", "name": "Second crate" } ] }""");
+        Write("templates/Props/Crate.json", """{ "name": "Crate", "components": [ { "type": "MeshRenderer", "settings": { "material": "materials/Wood" } } ] }""");
+        Write("materials/Wood.json", """{ "color": [0.6, 0.4 """);
+        PackedFiles.Initialise(content);
+        Resources.ClearCache();
+        SceneManager.ReloadBuildList();
+        using var stderr = new StringWriter();
+        try
+        {
+            var code = new GameHost().Run(new AppOptions { Headless = true, Frames = 1, ProfileDirectory = profile }, TextWriter.Null, stderr);
+
+            Assert.Equal(1, code);
+            var line = Assert.Single(stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("error: templates/Props/Crate.json: Crate: MeshRenderer.material: ", line, StringComparison.Ordinal);
+            Assert.Contains("materials/Wood.json: not valid JSON: ", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            PackedFiles.Initialise();
+            Resources.ClearCache();
+            SceneManager.ReloadBuildList();
+        }
     }
 
     [Fact]

@@ -73,6 +73,31 @@ public sealed class VoxVerbTests : IDisposable
         (code, _, string stderr) = Run("inspect", Path.Combine(folder, "missing.vox"));
         Assert.Equal(1, code);
         Assert.StartsWith("FileNotFoundException: ", stderr, StringComparison.Ordinal);
+
+        (code, _, stderr) = Run("inspect", folder);
+        Assert.Equal(1, code);
+        Assert.Equal($"ArgumentException: '{folder}' is a folder, not a .vox file.", stderr.TrimEnd());
+
+        (code, _, stderr) = Run("upgrade", folder, Path.Combine(folder, "out.vox"));
+        Assert.Equal(1, code);
+        Assert.Contains("is a folder, not a .vox file", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Inspect_says_when_an_old_file_holds_models_without_a_scene_graph()
+    {
+        string classic = Path.Combine(folder, "classic.vox");
+        File.WriteAllBytes(classic, VoxChunkWriter.File(150, VoxChunkWriter.Concat([.. OldFileChunks(), VoxWriter.PaletteChunk(DefaultPalette.Colors)])));
+        string warning = $"{classic} holds 1 models without a scene graph (an older editor's file), so the reader finds none; 'vox upgrade {classic} OUT' writes a copy with one.";
+
+        (int code, string stdout, string stderr) = Run("inspect", classic);
+        Assert.Equal(0, code);
+        Assert.Equal($"{classic}: version 150, 0 models", stdout.TrimEnd());
+        Assert.Equal($"warning: {warning}", stderr.TrimEnd());
+
+        (code, stdout, _) = Run("inspect", classic, "--json");
+        Assert.Equal(0, code);
+        Assert.Equal($"{{\"version\":150,\"warning\":\"{warning}\",\"models\":[]}}", stdout.TrimEnd());
     }
 
     [Fact]
@@ -96,20 +121,21 @@ public sealed class VoxVerbTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("frob")]
-    [InlineData("inspect")]
-    [InlineData("inspect a.vox b.vox")]
-    [InlineData("inspect a.vox --verbose")]
-    [InlineData("upgrade a.vox")]
-    [InlineData("upgrade a.vox b.vox c.vox")]
-    public void Wrong_usage_exits_with_2_and_prints_the_usage(string words)
+    [InlineData("Required command was not provided.", "")]
+    [InlineData("Unrecognized command or argument 'frob'.", "frob")]
+    [InlineData("Required argument 'FILE' missing for command: 'inspect'.", "inspect")]
+    [InlineData("Unrecognized command or argument 'b.vox'.", "inspect a.vox b.vox")]
+    [InlineData("Unrecognized command or argument '--verbose'.", "inspect a.vox --verbose")]
+    [InlineData("Required argument 'OUT' missing for command: 'upgrade'.", "upgrade a.vox")]
+    [InlineData("Unrecognized command or argument 'c.vox'.", "upgrade a.vox b.vox c.vox")]
+    public void Wrong_usage_exits_with_2_naming_the_fault_and_the_help(string error, string words)
     {
         (int code, string stdout, string stderr) = Run(words.Split(' ', StringSplitOptions.RemoveEmptyEntries));
 
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
-        Assert.Contains("usage: vox inspect FILE [--mesh] [--json]", stderr, StringComparison.Ordinal);
+        Assert.Contains($"error: {error}", stderr, StringComparison.Ordinal);
+        Assert.EndsWith("--help' for the usage.", stderr.TrimEnd(), StringComparison.Ordinal);
     }
 
     private static (int Code, string Stdout, string Stderr) Run(params string[] args) => Run(null, args);
@@ -136,9 +162,11 @@ public sealed class VoxVerbTests : IDisposable
     }
 
     // SIZE/XYZI without scene graph or palette, as old editor versions wrote them.
-    private static byte[] OldFile() => VoxChunkWriter.File(150, VoxChunkWriter.Concat(
+    private static byte[] OldFile() => VoxChunkWriter.File(150, VoxChunkWriter.Concat(OldFileChunks()));
+
+    private static byte[][] OldFileChunks() =>
     [
         VoxWriter.SizeChunk(new Int3(2, 2, 2)),
         VoxWriter.VoxelChunk([new VoxelEntry(0, 0, 0, 1), new VoxelEntry(1, 1, 1, 2), new VoxelEntry(1, 0, 1, 3)]),
-    ]));
+    ];
 }

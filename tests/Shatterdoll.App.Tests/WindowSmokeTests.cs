@@ -34,17 +34,50 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "profile", "settings.json")), output);
     }
 
-    private static (int Code, string Output) RunApp(params string[] args)
+    [Fact]
+    public async Task SigtermEndsTheRunAndSavesTheSettingsLikeCtrlC()
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "Shatterdoll.App.dll");
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var profile = Path.Combine(folder, "profile");
+        using var process = Process.Start(AppStart("--headless", "--dev", "--profile", profile))!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        // The run announces itself once the scene plays; the signal must come after that.
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) is not null && !line.StartsWith("Playing scene", StringComparison.Ordinal))
+        {
+        }
+
+        Assert.NotNull(line);
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        var rest = process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)), "the game kept running after SIGTERM");
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{await rest}{await stderr}");
+        Assert.True(File.Exists(Path.Combine(profile, "settings.json")), "SIGTERM ended the game without saving its settings");
+    }
+
+    private static ProcessStartInfo AppStart(params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(app);
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shatterdoll.App.dll"));
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(start)!;
+        return start;
+    }
+
+    private static (int Code, string Output) RunApp(params string[] args)
+    {
+        using var process = Process.Start(AppStart(args))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))

@@ -4,8 +4,7 @@ namespace Shatterdoll.Tests;
 
 public sealed class ContentValidationTests
 {
-    private static readonly string ContentRoot = ContentBuilder.ContentPaths.FindContentFolder(AppContext.BaseDirectory)
-        ?? throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx.");
+    private static readonly string ContentRoot = RepositoryFolders.Content;
 
     [Fact]
     public void EveryDocumentOfTheRepositoryLoadsWithTheGamesComponents()

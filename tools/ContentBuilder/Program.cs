@@ -10,10 +10,15 @@ public static class Program
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole tool with its output streams given, so tests can run it in-process.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors) =>
+        Run(args, output, errors, () => ContentBuild.GenerateAll(ContentBuild.Generators, output));
+
+    /// <summary>The tool over files already generated, so a caller that holds a build need not make another.</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<IReadOnlyList<ContentFile>> generate)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
+        ArgumentNullException.ThrowIfNull(generate);
         BuildOptions? options = BuildOptions.Parse(args, out string? error);
         if (options is null)
         {
@@ -31,7 +36,7 @@ public static class Program
 
         contentRoot = Path.GetFullPath(contentRoot);
         IReadOnlyList<IContentGenerator> generators = ContentBuild.Generators;
-        IReadOnlyList<ContentFile> files = ContentBuild.GenerateAll(generators, output);
+        IReadOnlyList<ContentFile> files = generate();
         if (!options.Check)
         {
             ContentBuild.Write(files, contentRoot, output);

@@ -7,7 +7,7 @@ namespace Plinthwise;
 /// rOBJ, rCAM, NOTE, IMAP) are plain <see cref="Chunk"/> records; the others are subclasses that
 /// also read their own fields from <see cref="Content"/>.
 /// </summary>
-public class Chunk : IChunk
+internal class Chunk : IChunk
 {
     /// <summary>Id, content size and children size: 12 bytes before every chunk's content.</summary>
     public const int HeaderBytes = 12;

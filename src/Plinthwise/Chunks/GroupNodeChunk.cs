@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>An nGRP chunk.</summary>
-public sealed class GroupNodeChunk : NodeChunk, IGroupNodeChunk
+internal sealed class GroupNodeChunk : NodeChunk, IGroupNodeChunk
 {
     private readonly int[] childrenNodes;
 

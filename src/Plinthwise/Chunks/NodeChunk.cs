@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>The common start of the scene-graph node chunks: the node id and its attributes.</summary>
-public abstract class NodeChunk : Chunk, INodeChunk
+internal abstract class NodeChunk : Chunk, INodeChunk
 {
     private protected NodeChunk(ChunkType type, byte[] content, IChunk[] children, int totalBytes)
         : base(type, content, children, totalBytes)

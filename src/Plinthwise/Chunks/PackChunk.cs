@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>A PACK chunk.</summary>
-public sealed class PackChunk : Chunk, IPackChunk
+internal sealed class PackChunk : Chunk, IPackChunk
 {
     internal PackChunk(ChunkType type, byte[] content, IChunk[] children, int totalBytes)
         : base(type, content, children, totalBytes)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Plinthwise;
 
 /// <summary>An RGBA chunk: exactly 256 colours.</summary>
-public sealed class PaletteChunk : Chunk, IPaletteChunk
+internal sealed class PaletteChunk : Chunk, IPaletteChunk
 {
     /// <summary>Colours in every RGBA chunk.</summary>
     public const int ColorCount = 256;

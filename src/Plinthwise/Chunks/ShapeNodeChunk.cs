@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>An nSHP chunk. Each model's attribute dictionary is read and dropped.</summary>
-public sealed class ShapeNodeChunk : NodeChunk, IShapeNodeChunk
+internal sealed class ShapeNodeChunk : NodeChunk, IShapeNodeChunk
 {
     private readonly int[] models;
 

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Plinthwise;
 
 /// <summary>An nTRN chunk.</summary>
-public sealed class TransformNodeChunk : NodeChunk, ITransformNodeChunk
+internal sealed class TransformNodeChunk : NodeChunk, ITransformNodeChunk
 {
     private readonly Frame[] frames;
 

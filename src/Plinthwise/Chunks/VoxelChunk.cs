@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Plinthwise;
 
 /// <summary>An XYZI chunk.</summary>
-public sealed class VoxelChunk : Chunk, IVoxelChunk
+internal sealed class VoxelChunk : Chunk, IVoxelChunk
 {
     private readonly RawVoxel[] voxels;
 

@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>Copies of byte ranges, checked against the array's bounds.</summary>
-public static class ByteArrayExtension
+internal static class ByteArrayExtension
 {
     /// <summary>A copy of <paramref name="length"/> bytes from <paramref name="startIndex"/>; throws <see cref="ArgumentOutOfRangeException"/> when the range leaves the array.</summary>
     public static byte[] GetRange(this byte[] data, int startIndex, int length)

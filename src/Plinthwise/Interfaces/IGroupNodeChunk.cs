@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>An nGRP chunk: a list of child transform nodes.</summary>
-public interface IGroupNodeChunk : INodeChunk
+internal interface IGroupNodeChunk : INodeChunk
 {
     /// <summary>Ids of the child nodes, in file order.</summary>
     IReadOnlyList<int> ChildrenNodes { get; }

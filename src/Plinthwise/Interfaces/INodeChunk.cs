@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>What every scene-graph node chunk (nTRN, nGRP, nSHP) starts with.</summary>
-public interface INodeChunk : IChunk
+internal interface INodeChunk : IChunk
 {
     /// <summary>The node's id; unique across all nodes of a file.</summary>
     int NodeId { get; }

@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>A PACK chunk: how many models the file declares (old files only; not used to find models).</summary>
-public interface IPackChunk : IChunk
+internal interface IPackChunk : IChunk
 {
     int ModelCount { get; }
 }

@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>An nTRN chunk: places its one child node (a group or a shape) in the scene.</summary>
-public interface ITransformNodeChunk : INodeChunk
+internal interface ITransformNodeChunk : INodeChunk
 {
     /// <summary>The "_name" attribute; null when the node has none.</summary>
     string? Name { get; }

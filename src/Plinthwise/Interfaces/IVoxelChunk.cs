@@ -1,7 +1,7 @@
 namespace Plinthwise;
 
 /// <summary>An XYZI chunk: one model's voxels as stored (cell bytes and a colour index).</summary>
-public interface IVoxelChunk : IChunk
+internal interface IVoxelChunk : IChunk
 {
     /// <summary>The raw voxels, in file order.</summary>
     IReadOnlyList<RawVoxel> Voxels { get; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Shatterdoll.Engine;
 using Shatterdoll.Engine.Jobs;
 
 namespace Shardwell;
@@ -10,11 +9,10 @@ namespace Shardwell;
 /// <see cref="GetResult"/>, <see cref="Dispose"/>. Owns the job's two native buffers until Dispose;
 /// an abandoned builder frees them when finalised.
 /// </summary>
-public sealed class CollapseBuilder : IDisposable
+internal sealed class CollapseBuilder : JobOwner
 {
     private readonly CollapseJob job;
     private readonly JobHandle jobHandle;
-    private bool disposed;
 
     /// <summary>
     /// Schedules the search over <paramref name="v"/> (1 = solid, one entry per cell in flat order)
@@ -59,28 +57,14 @@ public sealed class CollapseBuilder : IDisposable
     {
     }
 
-    ~CollapseBuilder()
-    {
-        if (!disposed)
-        {
-#if DEBUG
-            Log.Warning("CollapseBuilder was never disposed; the finaliser released its buffers. Dispose builders once the result is taken.");
-#endif
-            Release();
-        }
-    }
-
     /// <summary>The job as scheduled.</summary>
     public CollapseJob collapseJob => job;
 
     /// <summary>The scheduled job's handle.</summary>
     public JobHandle handle => jobHandle;
 
-    /// <summary>True once Dispose has run.</summary>
-    public bool IsDisposed => disposed;
-
     /// <summary>True once the job has finished (or the builder is disposed); never blocks.</summary>
-    public bool IsCompleted() => disposed || jobHandle.IsCompleted;
+    public bool IsCompleted() => IsDisposed || jobHandle.IsCompleted;
 
     /// <summary>
     /// Waits for the job (blocking if it is still running) and returns a copy of its output; a
@@ -88,26 +72,13 @@ public sealed class CollapseBuilder : IDisposable
     /// </summary>
     public int[] GetResult()
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
+        ThrowIfDisposed();
         jobHandle.Complete();
         return job.sortedVoxels.ToArray();
     }
 
-    /// <summary>Waits for the job, frees every buffer still allocated; safe to call again.</summary>
-    public void Dispose()
+    private protected override void ReleaseJob()
     {
-        if (disposed)
-        {
-            return;
-        }
-
-        Release();
-        GC.SuppressFinalize(this);
-    }
-
-    private void Release()
-    {
-        disposed = true;
         JobWait.CompleteQuietly(jobHandle);
         job.voxels?.Dispose();
         job.sortedVoxels?.Dispose();

@@ -4,7 +4,7 @@ namespace Shardwell;
 /// A finished collapse search read as parts: which part stays the model and which fall away.
 /// Built from the sequence <see cref="CollapseBuilder.GetResult"/> returns.
 /// </summary>
-public sealed class CollapseResult
+internal sealed class CollapseResult
 {
     private readonly int[][] parts;
 

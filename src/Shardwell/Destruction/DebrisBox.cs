@@ -33,8 +33,6 @@ internal static class DebrisBox
         return new Vector3Int(x, y, z);
     }
 
-    public static int To1D(Vector3Int p, Vector3Int length) => p.X + (length.X * (p.Y + (length.Y * p.Z)));
-
     /// <summary>
     /// Moves <paramref name="data"/> (in place) so its smallest coordinates are 0, and returns the
     /// cells of a box one larger than the largest coordinate per axis, the voxels solid in it. A
@@ -55,7 +53,7 @@ internal static class DebrisBox
         for (var n = 0; n < data.Length; n++)
         {
             var p = data[n].Position;
-            var i = To1D(new Vector3Int((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y), (int)MathF.Floor(p.Z)), length);
+            var i = VoxelData.Index((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y), (int)MathF.Floor(p.Z), length);
             if ((uint)i >= (uint)cells.Length)
             {
                 Log.Error(string.Format(CultureInfo.InvariantCulture, PlacementError, p, i, n, cells.Length), context);

@@ -7,10 +7,13 @@ namespace Shardwell;
 /// Grid-side steps shared by collapse and fragments: cells by flat index turned into loose voxels
 /// for a debris or fragment object, and cells cleared from the model.
 /// </summary>
-public static class DebrisVoxels
+internal static class DebrisVoxels
 {
     /// <summary>The colour of a cleared cell: black, alpha 1.</summary>
     public static readonly Color ClearedColor = new(0f, 0f, 0f, 1f);
+
+    /// <summary>A cleared cell: the cleared colour, not active.</summary>
+    public static readonly Voxel ClearedCell = new(new Color(0f, 0f, 0f), false);
 
     /// <summary>
     /// One voxel per cell, in order: Position = the cell's coordinates in <paramref name="grid"/>,

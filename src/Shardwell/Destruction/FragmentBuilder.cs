@@ -10,11 +10,10 @@ namespace Shardwell;
 /// <see cref="IsCompleted"/> once per frame, take <see cref="GetFragments"/>, <see cref="Dispose"/>.
 /// Owns both native arrays until the result is taken or Dispose runs; finaliser as safety net.
 /// </summary>
-public sealed class FragmentBuilder : IDisposable
+internal sealed class FragmentBuilder : JobOwner
 {
     private readonly FragmentJob job;
     private readonly JobHandle jobHandle;
-    private bool disposed;
     private int[]? result;
 
     /// <summary>
@@ -53,28 +52,14 @@ public sealed class FragmentBuilder : IDisposable
         jobHandle = job.ScheduleSequential(positions.Length);
     }
 
-    ~FragmentBuilder()
-    {
-        if (!disposed)
-        {
-#if DEBUG
-            Log.Warning("FragmentBuilder was never disposed; the finaliser released its buffers. Dispose builders once the fragments are taken.");
-#endif
-            Release();
-        }
-    }
-
     /// <summary>The job as scheduled.</summary>
     public FragmentJob fragmentJob => job;
 
     /// <summary>The scheduled job's handle.</summary>
     public JobHandle handle => jobHandle;
 
-    /// <summary>True once Dispose has run.</summary>
-    public bool IsDisposed => disposed;
-
     /// <summary>True once the search has finished (or the builder is disposed); never blocks.</summary>
-    public bool IsCompleted() => disposed || jobHandle.IsCompleted;
+    public bool IsCompleted() => IsDisposed || jobHandle.IsCompleted;
 
     /// <summary>
     /// Waits for the search (blocking if it still runs), frees both native arrays and returns the
@@ -83,7 +68,7 @@ public sealed class FragmentBuilder : IDisposable
     /// </summary>
     public int[] GetFragments()
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
+        ThrowIfDisposed();
         if (result is null)
         {
             try
@@ -101,18 +86,6 @@ public sealed class FragmentBuilder : IDisposable
         return (int[])result.Clone();
     }
 
-    /// <summary>Waits for the search and frees whatever native arrays are still allocated; safe to call again.</summary>
-    public void Dispose()
-    {
-        if (disposed)
-        {
-            return;
-        }
-
-        Release();
-        GC.SuppressFinalize(this);
-    }
-
     private static Vector3[] PositionsOf(Node?[] frag)
     {
         ArgumentNullException.ThrowIfNull(frag);
@@ -126,9 +99,8 @@ public sealed class FragmentBuilder : IDisposable
         return positions;
     }
 
-    private void Release()
+    private protected override void ReleaseJob()
     {
-        disposed = true;
         JobWait.CompleteQuietly(jobHandle);
         job.positions?.Dispose();
         job.outputIndex?.Dispose();

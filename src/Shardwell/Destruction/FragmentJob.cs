@@ -8,7 +8,7 @@ namespace Shardwell;
 /// Run every iteration in ascending order on one worker: each inserts one fragment into the sorted
 /// list, so of fragments at equal distance the lower position comes first.
 /// </summary>
-public struct FragmentJob : IJobParallelFor
+internal struct FragmentJob : IJobParallelFor
 {
     /// <summary>Marks an empty place of the fragment table in <see cref="positions"/>; such places are never chosen.</summary>
     public static readonly Vector3 EmptyPlace = new(float.NaN);

@@ -7,7 +7,7 @@ namespace Shardwell;
 /// The cut a voxel object makes for itself when its model has no fragment file: spheres of random
 /// radius, each seeded at <see cref="GetNext"/> of what is left, until every solid cell is taken.
 /// </summary>
-public static class RuntimeFragmentCut
+internal static class RuntimeFragmentCut
 {
     /// <summary>Logged (with the voxel object as context) when <see cref="Cut"/> gives up.</summary>
     public const string GuardError = "Calculating fragments caused Stackoverflow, make sure values are correct!";

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Shardwell;
 
 /// <summary>A ball in grid space; the run-time cut takes every solid cell inside one as a fragment.</summary>
-public class SimpleSphere
+internal class SimpleSphere
 {
     /// <summary>Centre, in cells.</summary>
     public Vector3 centerPoint;

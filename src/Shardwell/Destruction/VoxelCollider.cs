@@ -7,7 +7,7 @@ namespace Shardwell;
 /// its object or above it, else below it) is broken with the contact's strength times
 /// <see cref="collisionScale"/>.
 /// </summary>
-public sealed class VoxelCollider : Component
+internal sealed class VoxelCollider : Component
 {
     /// <summary>Factor on the contact's relative speed. Default 1.</summary>
     public float collisionScale = 1f;

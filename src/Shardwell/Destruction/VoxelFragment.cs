@@ -11,7 +11,7 @@ namespace Shardwell;
 /// "VoxelModel 1" on <see cref="Layer"/>. A released fragment is never destroyed, only hidden
 /// again, so a reset of the model can put it back.
 /// </summary>
-public sealed class VoxelFragment : Component
+internal sealed class VoxelFragment : Component
 {
     /// <summary>Physics layer of a fragment's drawn child, and of fragments released without the timer.</summary>
     public const int Layer = 14;
@@ -163,7 +163,7 @@ public sealed class VoxelFragment : Component
     public static Vector3Int GetLength(Plinthwise.Voxel[] data) => DebrisBox.GetLength(data);
 
     /// <summary>The flat index of cell <paramref name="p"/> in this fragment's box.</summary>
-    public int To1D(Vector3Int p) => DebrisBox.To1D(p, length);
+    public int To1D(Vector3Int p) => VoxelData.Index(p.X, p.Y, p.Z, length);
 
     /// <summary>
     /// Makes <paramref name="origin"/> the owner and the current place the start pose: at the

@@ -12,7 +12,7 @@ namespace Shardwell;
 /// reset it keeps <see cref="voxOrigin"/> so the reset can find it; otherwise it removes itself
 /// once the mesh is in.
 /// </summary>
-public sealed class VoxelStruct : Component
+internal sealed class VoxelStruct : Component
 {
     /// <summary>Size of the debris's own cell box. Default (0, 0, 0) until built.</summary>
     public Vector3Int length;
@@ -84,7 +84,7 @@ public sealed class VoxelStruct : Component
     public static Vector3Int GetLength(Plinthwise.Voxel[] data) => DebrisBox.GetLength(data);
 
     /// <summary>The flat index of cell <paramref name="p"/> in this debris's box.</summary>
-    public int To1D(Vector3Int p) => DebrisBox.To1D(p, length);
+    public int To1D(Vector3Int p) => VoxelData.Index(p.X, p.Y, p.Z, length);
 
     protected override void OnApplicationQuit() => builder?.Dispose();
 

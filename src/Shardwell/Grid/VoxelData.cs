@@ -18,7 +18,11 @@ public partial struct VoxelData
         Blocks = blocks;
     }
 
-    /// <summary>Flat index of cell (x, y, z) in a grid of <paramref name="size"/>; no bounds check.</summary>
+    /// <summary>
+    /// Flat index of cell (x, y, z) in a grid of <paramref name="size"/>, in integers; no bounds check.
+    /// Every integer To1D goes through here; the float form for positions read from a model is
+    /// <see cref="VoxToVoxelData.To1D"/>.
+    /// </summary>
     public static int Index(int x, int y, int z, Vector3Int size) => x + (size.X * (y + (size.Y * z)));
 
     /// <summary>
@@ -28,6 +32,9 @@ public partial struct VoxelData
     /// </summary>
     public static int TruncateToInt(float value) =>
         float.IsNaN(value) || value >= 2147483648f || value < -2147483648f ? int.MinValue : (int)value;
+
+    /// <summary>A grid of the same size whose cells are copies, so edits of one never reach the other.</summary>
+    public readonly VoxelData Copy() => new(Size, (Voxel[])CheckedBlocks().Clone());
 
     /// <summary>1 for each active cell and 0 for each inactive one, in flat order.</summary>
     public readonly int[] GetVoxels()

@@ -70,16 +70,7 @@ internal abstract class MeshBuild
         }
 
         released = true;
-        try
-        {
-            Handle.Complete();
-        }
-#pragma warning disable CA1031 // The owner dropped this build; a job failure has nothing left to spoil.
-        catch (Exception)
-#pragma warning restore CA1031
-        {
-        }
-
+        JobWait.CompleteQuietly(Handle);
         ReleaseInput();
         ReleaseOutput();
     }

@@ -3,7 +3,7 @@ using Shatterdoll.Engine.Jobs;
 namespace Shardwell;
 
 /// <summary>Builds one grid's mesh with <see cref="VoxelRenderJob"/>: one iteration per axis.</summary>
-public sealed class MeshBuilder : VoxelMeshBuilder
+internal sealed class MeshBuilder : VoxelMeshBuilder
 {
     private readonly QuadMeshRun<VoxelRenderJob> run;
 
@@ -16,7 +16,7 @@ public sealed class MeshBuilder : VoxelMeshBuilder
         : base(run) => this.run = run;
 
     /// <summary>The job as configured by StartMeshDrawing.</summary>
-    public VoxelRenderJob greedyJob => run.Job;
+    internal VoxelRenderJob greedyJob => run.Job;
 
     /// <summary>Quad slots currently reserved: ceil(meshIndexes.x / 4), grown once if the grid needed more.</summary>
     public int QuadCapacity => run.Capacity;
@@ -28,7 +28,10 @@ public sealed class MeshBuilder : VoxelMeshBuilder
     /// </summary>
     public void StartMeshDrawing(VoxelData chunk, Vector4Int meshIndexes, Allocator allocator, bool parallel)
     {
-        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        ThrowIfDisposed();
         run.Start(chunk, meshIndexes, allocator, parallel, VoxelRenderJob.IterationCount, 1);
     }
+
+    internal override void Start(VoxelData chunk, Vector4Int meshIndexes, Allocator allocator, bool parallel) =>
+        StartMeshDrawing(chunk, meshIndexes, allocator, parallel);
 }

@@ -3,7 +3,7 @@ using Shatterdoll.Engine.Jobs;
 namespace Shardwell;
 
 /// <summary>Builds one grid's mesh with <see cref="VoxelRenderJobParallel"/>: one iteration per plane.</summary>
-public sealed class MeshBuilderParallel : VoxelMeshBuilder
+internal sealed class MeshBuilderParallel : VoxelMeshBuilder
 {
     private const int PlanesPerBatch = 64;
     private readonly QuadMeshRun<VoxelRenderJobParallel> run;
@@ -17,7 +17,7 @@ public sealed class MeshBuilderParallel : VoxelMeshBuilder
         : base(run) => this.run = run;
 
     /// <summary>The job as configured by StartMeshDrawing.</summary>
-    public VoxelRenderJobParallel greedyJob => run.Job;
+    internal VoxelRenderJobParallel greedyJob => run.Job;
 
     /// <summary>Quad slots currently reserved: ceil(meshIndexes.x / 4), grown once if the grid needed more.</summary>
     public int QuadCapacity => run.Capacity;
@@ -29,7 +29,10 @@ public sealed class MeshBuilderParallel : VoxelMeshBuilder
     /// </summary>
     public void StartMeshDrawing(VoxelData chunk, Vector4Int meshIndexes, Allocator allocator, bool parallel)
     {
-        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        ThrowIfDisposed();
         run.Start(chunk, meshIndexes, allocator, parallel, VoxelRenderJobParallel.IterationCount(chunk.Size), PlanesPerBatch);
     }
+
+    internal override void Start(VoxelData chunk, Vector4Int meshIndexes, Allocator allocator, bool parallel) =>
+        StartMeshDrawing(chunk, meshIndexes, allocator, parallel);
 }

@@ -19,12 +19,16 @@ public sealed class MeshBuilderSafe : VoxelMeshBuilder
         : base(run) => this.run = run;
 
     /// <summary>The job as configured by StartMeshDrawing.</summary>
-    public VoxelRenderJobSafe greedyJob => run.Job;
+    internal VoxelRenderJobSafe greedyJob => run.Job;
 
     /// <summary>Copies <paramref name="chunk"/> into native buffers and schedules the single job.</summary>
     public void StartMeshDrawing(VoxelData chunk, Allocator allocator)
     {
-        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        ThrowIfDisposed();
         run.Start(chunk, allocator);
     }
+
+    /// <summary>The single job needs no reserved quads and runs on one worker whatever is asked.</summary>
+    internal override void Start(VoxelData chunk, Vector4Int meshIndexes, Allocator allocator, bool parallel) =>
+        StartMeshDrawing(chunk, allocator);
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Shardwell;
 
 /// <summary>One merged face rectangle: its four corners and the face cell it was made from.</summary>
-public struct MeshQuad
+internal struct MeshQuad
 {
     public Vector3 bottomLeft;
     public Vector3 topLeft;

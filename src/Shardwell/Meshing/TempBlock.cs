@@ -6,7 +6,7 @@ namespace Shardwell;
 /// One input cell of a meshing job, or one face cell of its plane mask. Input: colour, active 1
 /// or 0, normal 0. Mask: the solid cell's colour and the face's normal (-1, 0 or +1).
 /// </summary>
-public struct TempBlock
+internal struct TempBlock
 {
     /// <summary>Squared colour distance under which two face cells merge (colours equal within 1e-5).</summary>
     public const float ColorTolerance = 9.99999944e-11f;

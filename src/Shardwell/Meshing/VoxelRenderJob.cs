@@ -7,7 +7,7 @@ namespace Shardwell;
 /// Greedy meshing, one whole axis per iteration (3 iterations: axis 0, 1, 2). Iterations may
 /// run at once; they share <see cref="quads"/> and take slots atomically from <see cref="quadIndex"/>.
 /// </summary>
-public struct VoxelRenderJob : IJobParallelFor, IQuadSink, IQuadJob
+internal struct VoxelRenderJob : IJobParallelFor, IQuadSink, IQuadJob
 {
     /// <summary>Output quads, filled from slot 0 up.</summary>
     public NativeArray<MeshQuad> quads;

@@ -7,7 +7,7 @@ namespace Shardwell;
 /// Greedy meshing, one plane per iteration (X + Y + Z + 3 iterations), so large grids spread
 /// over many workers. Iterations share <see cref="quads"/> and take slots atomically.
 /// </summary>
-public struct VoxelRenderJobParallel : IJobParallelFor, IQuadSink, IQuadJob
+internal struct VoxelRenderJobParallel : IJobParallelFor, IQuadSink, IQuadJob
 {
     /// <summary>Output quads, filled from slot 0 up.</summary>
     public NativeArray<MeshQuad> quads;

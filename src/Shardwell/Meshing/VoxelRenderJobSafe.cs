@@ -8,7 +8,7 @@ namespace Shardwell;
 /// Greedy meshing in one iteration (axes 0, 1, 2 in order) straight into growable vertex,
 /// triangle, uv and colour lists: no quad reserve, so it never runs out of room.
 /// </summary>
-public struct VoxelRenderJobSafe : IJob, IQuadSink
+internal struct VoxelRenderJobSafe : IJob, IQuadSink
 {
     public NativeList<Vector3> vertices;
     public NativeList<int> triangles;

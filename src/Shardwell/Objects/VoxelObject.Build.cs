@@ -27,34 +27,19 @@ public sealed partial class VoxelObject
 
         destructionCount = 0;
         var modelPath = path ?? string.Empty;
-        if (CachedTemplate(modelPath, World) is not null)
+        if (Models.IsCached(modelPath))
         {
             ReUseModel(modelPath);
             return;
         }
 
-        if (!_bsaInit)
+        if (!Models.EnsurePackedFiles(this))
         {
-            // Tests and tools point the packed files at their own folder first; keep theirs.
-            if (!PackedFiles.IsInitialised)
-            {
-                try
-                {
-                    PackedFiles.Initialise();
-                }
-                catch (DirectoryNotFoundException e)
-                {
-                    Log.Error(e.Message, this);
-                    return;
-                }
-            }
-
-            _bsaInit = true;
+            return;
         }
 
-        if (!PackedFiles.Exists(modelPath))
+        if (!ModelFileLoader.IsLoadable(modelPath, this))
         {
-            Log.Warning("File with path " + modelPath + " not found! \n Checked path: " + modelPath, this);
             return;
         }
 
@@ -63,14 +48,8 @@ public sealed partial class VoxelObject
             Log.Info("Reading Model...", this);
         }
 
-        IVoxFile file;
-        try
+        if (ModelFileLoader.Read(modelPath, this) is not { } file)
         {
-            file = global::Plinthwise.Plinthwise.Read(PackedFiles.ReadAllBytes(modelPath));
-        }
-        catch (Exception e) when (e is ArgumentException or System.IO.InvalidDataException or global::Plinthwise.InvalidDataException or FormatException or IndexOutOfRangeException or IOException)
-        {
-            Log.Warning($"Model file {modelPath} could not be read: {e.Message}", this);
             return;
         }
 
@@ -80,7 +59,7 @@ public sealed partial class VoxelObject
             return;
         }
 
-        StoreTemplate(modelPath, model);
+        Models.StoreTemplate(modelPath, model);
     }
 
     /// <summary>
@@ -141,7 +120,7 @@ public sealed partial class VoxelObject
     public void ReUseModel(string modelPath)
     {
         ArgumentNullException.ThrowIfNull(modelPath);
-        var template = CachedTemplate(modelPath, World)
+        var template = Models.Template(modelPath)
             ?? throw new InvalidOperationException($"No model is cached for '{modelPath}'; let an object with that path build first.");
 
         SceneObject copy;
@@ -162,25 +141,12 @@ public sealed partial class VoxelObject
         // Size and material follow this object's own settings, not those of the first object.
         Node.LocalScale = new Vector3(objectScale);
 
-        fragmentParent = copy.Node.Find(FragmentParentName);
-        if (fragmentParent is not null)
-        {
-            fragmentParent.SceneObject.SetActive(true);
-            fragmentParent.LocalScale = Vector3.One;
-            fragmentParent.LocalPosition = Vector3.Zero;
-            fragmentParent.LocalRotation = Quaternion.Identity;
-            fragmentsT = [.. fragmentParent.Children];
-            AdoptFragments();
-        }
-        else
-        {
-            fragmentsT = [];
-        }
+        fragments.TakeFromCopy(copy.Node);
 
         activateOnRecalculation = [];
-        data = CopyGrid(_data[modelPath]);
+        data = Models.CopyOfGrid(modelPath);
         PrepareState();
-        CutIfTheCopyHasNoFragments();
+        fragments.CutIfTheCopyHasNoFragments();
         FinishModel();
     }
 
@@ -247,7 +213,7 @@ public sealed partial class VoxelObject
             return false;
         }
 
-        _data[modelPath] = CopyGrid(data);
+        Models.StoreGrid(modelPath, data);
         PrepareState();
         if (destructionType == DestructionType.PreCalculatedFragments && destructible)
         {
@@ -265,7 +231,7 @@ public sealed partial class VoxelObject
         arrayLength = ArrayLengthFor(length);
         if (isResetable)
         {
-            dataCopy = CopyGrid(data);
+            dataCopy = data.Copy();
         }
 
         if (destroyDestructionPercentage)
@@ -277,34 +243,6 @@ public sealed partial class VoxelObject
         {
             destructionSS.collisionClip = [];
             Log.Warning("You are using collision clips, but there is no Sound Manager in the scene!", this);
-        }
-    }
-
-    // The first object of a path keeps a hidden, inactive copy of its model object for the others.
-    // Bodies and voxel colliders are per-object settings, so the template carries neither.
-    private void StoreTemplate(string modelPath, SceneObject model)
-    {
-        using (World.SuspendActivation())
-        {
-            var template = World.Instantiate(model);
-            template.SetActive(false);
-            World.KeepAcrossScenes(template);
-            foreach (var body in template.GetComponents<RigidBody>())
-            {
-                World.DestroyImmediate(body);
-            }
-
-            foreach (var voxelCollider in template.GetComponents<VoxelCollider>())
-            {
-                World.DestroyImmediate(voxelCollider);
-            }
-
-            if (_models.TryGetValue(modelPath, out var stale) && !stale.IsDestroyed && ReferenceEquals(stale.World, World))
-            {
-                World.DestroyImmediate(stale);
-            }
-
-            _models[modelPath] = template;
         }
     }
 
@@ -324,31 +262,4 @@ public sealed partial class VoxelObject
     // Exactly one component of the kind: the existing one, or a new one.
     private static T Single<T>(SceneObject owner)
         where T : Component, new() => owner.GetComponent<T>() ?? owner.AddComponent<T>();
-
-    private void ConfigureBody(RigidBody body)
-    {
-        // A bad value from the scene keeps the body's default and says so; the build goes on.
-        try
-        {
-            body.Mass = totalMass;
-        }
-        catch (ArgumentOutOfRangeException e)
-        {
-            Log.Warning($"totalMass {totalMass} is no usable mass ({e.Message}); the body keeps {body.Mass}.", this);
-        }
-
-        try
-        {
-            body.Drag = drag;
-            body.AngularDrag = angularDrag;
-        }
-        catch (ArgumentOutOfRangeException e)
-        {
-            Log.Warning($"drag {drag} / angularDrag {angularDrag} not usable: {e.Message}", this);
-        }
-
-        body.Interpolation = interpolation;
-        body.CollisionDetectionMode = collisionMode;
-        body.Constraints = constraints;
-    }
 }

@@ -25,11 +25,9 @@ public sealed partial class VoxelObject
     internal Routine? RecalculationI => recalculationI;
 
     /// <summary>The mesh builder of the build in progress, if any.</summary>
-    internal VoxelMeshBuilder? MeshBuildInFlight => (VoxelMeshBuilder?)builder ?? (VoxelMeshBuilder?)safeBuilder ?? parallelBuilder;
+    internal VoxelMeshBuilder? MeshBuildInFlight => rebuilder.InUse;
 
     internal bool PivotSet => pivotSet;
-
-    internal Vector3 PivotOffset => pivotOffset;
 
     internal float DestructionPercentage => destructionPercentage;
 
@@ -37,33 +35,12 @@ public sealed partial class VoxelObject
 
     internal IReadOnlyList<SceneObject> PendingActivation => activateOnRecalculation ?? [];
 
-    internal Node? FragmentParent => fragmentParent;
+    /// <summary>The pre-cut fragment strategy, with its fragment table and search.</summary>
+    internal PreCalculatedFragments Fragments => fragments;
 
-    internal IReadOnlyList<Node?> FragmentsT => fragmentsT;
+    /// <summary>The collapse strategy, with its search.</summary>
+    internal VoxelCollapse Collapsing => collapsing;
 
-    internal bool NeedsCollapsing
-    {
-        get => needsCollapsing;
-        set => needsCollapsing = value;
-    }
-
-    internal bool ActiveCollapsing
-    {
-        get => activeCollapsing;
-        set => activeCollapsing = value;
-    }
-
-    /// <summary>The running fragment search, disposed with the object's other jobs.</summary>
-    internal FragmentBuilder? FragmentBuilderInFlight
-    {
-        get => fragmentBuilder;
-        set => fragmentBuilder = value;
-    }
-
-    /// <summary>The running collapse search, disposed with the object's other jobs.</summary>
-    internal CollapseBuilder? CollapseBuilderInFlight
-    {
-        get => collapseBuilder;
-        set => collapseBuilder = value;
-    }
+    /// <summary>The debris and loose-piece bodies of this object.</summary>
+    internal VoxelDebris Debris => debris;
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Shatterdoll.Engine;
+using Shatterdoll.Engine.Jobs;
 
 namespace Shardwell;
 
@@ -9,7 +10,8 @@ public sealed partial class VoxelObject
     /// <summary>
     /// Builds a mesh from the working grid on a worker job and installs it in
     /// <paramref name="filter"/> and the model's mesh collider. Waits up to <see cref="loadingTime"/>
-    /// frames for the job, then forces it to finish. <paramref name="forceSafe"/> uses the safe
+    /// frames for the job, then forces it to finish (under <see cref="GameClock.FrameBoundJobs"/>
+    /// it always takes the mesh exactly then). <paramref name="forceSafe"/> uses the safe
     /// builder whatever <see cref="generationType"/> says (first builds). A mesh with nothing in
     /// it counts as full destruction; a failed build keeps the previous mesh.
     /// </summary>
@@ -19,7 +21,7 @@ public sealed partial class VoxelObject
         VoxelMeshBuilder current;
         try
         {
-            current = StartBuilder(forceSafe);
+            current = rebuilder.Start(forceSafe ? GenerationType.Safe : generationType, data, arrayLength, allocator, scheduleParallel);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or OverflowException or OutOfMemoryException)
         {
@@ -27,7 +29,9 @@ public sealed partial class VoxelObject
             yield break;
         }
 
-        for (var k = 0; k < loadingTime && !current.IsCompleted(); k++)
+        // Forced after loadingTime frames; under frame-bound jobs taken exactly then.
+        var due = new FrameBudget(World.Clock, loadingTime, forceAtEnd: true);
+        while (!due.IsDue(current.IsCompleted()))
         {
             yield return null;
         }
@@ -44,8 +48,7 @@ public sealed partial class VoxelObject
         }
         finally
         {
-            current.Dispose();
-            ClearBuilder(current);
+            rebuilder.Finish(current);
         }
 
         if (mesh is null)
@@ -141,6 +144,9 @@ public sealed partial class VoxelObject
         model.LocalPosition += ModelOffset;
     }
 
+    /// <summary>Starts the rebuild routine of the mesh from the working grid.</summary>
+    internal void StartRebuild() => recalculationI = StartRoutine(CreateVoxelMesh(meshFiler!, false));
+
     /// <summary>Stops the rebuild in progress, if any, and lets go of every job of this object.</summary>
     public void QuitRecalculation()
     {
@@ -157,66 +163,12 @@ public sealed partial class VoxelObject
     /// </summary>
     public void ForceJobDispose()
     {
-        // All of them, not just the first: a builder left over from a stopped rebuild must not
-        // shield the one that is running from being freed.
-        builder?.Dispose();
-        safeBuilder?.Dispose();
-        parallelBuilder?.Dispose();
-        fragmentBuilder?.Dispose();
-        collapseBuilder?.Dispose();
+        rebuilder.Dispose();
+        fragments.fragmentBuilder?.Dispose();
+        collapsing.Dispose();
     }
 
     protected override void OnDestroy() => ForceJobDispose();
 
     protected override void OnApplicationQuit() => ForceJobDispose();
-
-    private VoxelMeshBuilder StartBuilder(bool forceSafe)
-    {
-        // Safe, and any value outside the enumeration, take the builder that fits every grid.
-        VoxelMeshBuilder current = (forceSafe ? GenerationType.Safe : generationType) switch
-        {
-            GenerationType.Normal => builder = new MeshBuilder(),
-            GenerationType.Fast => parallelBuilder = new MeshBuilderParallel(),
-            _ => safeBuilder = new MeshBuilderSafe(),
-        };
-        try
-        {
-            switch (current)
-            {
-                case MeshBuilder normal:
-                    normal.StartMeshDrawing(data, arrayLength, allocator, scheduleParallel);
-                    break;
-                case MeshBuilderParallel fast:
-                    fast.StartMeshDrawing(data, arrayLength, allocator, scheduleParallel);
-                    break;
-                default:
-                    ((MeshBuilderSafe)current).StartMeshDrawing(data, allocator);
-                    break;
-            }
-        }
-        catch
-        {
-            current.Dispose();
-            ClearBuilder(current);
-            throw;
-        }
-
-        return current;
-    }
-
-    private void ClearBuilder(VoxelMeshBuilder done)
-    {
-        if (ReferenceEquals(builder, done))
-        {
-            builder = null;
-        }
-        else if (ReferenceEquals(safeBuilder, done))
-        {
-            safeBuilder = null;
-        }
-        else if (ReferenceEquals(parallelBuilder, done))
-        {
-            parallelBuilder = null;
-        }
-    }
 }

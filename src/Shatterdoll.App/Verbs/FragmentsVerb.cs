@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
 using Plinthwise;
@@ -10,75 +12,68 @@ namespace Shatterdoll.App.Verbs;
 /// fragments and writes the fragment file the game loads beside the model (MODEL_N.txt).
 /// Exit codes: 0 done, 1 the model could not be read or the file not written, 2 wrong usage.
 /// </summary>
-public static class FragmentsVerb
+internal static class FragmentsVerb
 {
-    public const string Usage = "usage: fragments precut MODEL.vox [--model N] [--seed S]";
-
-    /// <summary>Runs the words after "fragments". Defaults: --model 0, --seed 0.</summary>
+    /// <summary>Runs the words after "fragments", parsed by the game's command line.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(args);
-        ArgumentNullException.ThrowIfNull(stdout);
-        ArgumentNullException.ThrowIfNull(stderr);
-        return args.Length == 0 ? UsageError(stderr, "missing the action")
-            : args[0] == "precut" ? Precut(args.AsSpan(1), stdout, stderr)
-            : UsageError(stderr, $"unknown action '{args[0]}'");
+        return CommandLine.Run(["fragments", .. args], stdout, stderr, new SceneChoice([]), NoGame);
     }
 
-    private static int Precut(ReadOnlySpan<string> args, TextWriter stdout, TextWriter stderr)
+    /// <summary>The "fragments" command with its action "precut". Defaults: --model 0, --seed 0.</summary>
+    public static Command CreateCommand()
     {
-        string? model = null;
-        var modelIndex = 0;
-        var seed = 0;
-        for (var i = 0; i < args.Length; i++)
+        var model = new Argument<string>("MODEL") { Description = "the .vox file; MODEL_N.txt is written beside it" };
+        var index = new Option<int>("--model")
         {
-            switch (args[i])
-            {
-                case "--model" or "--seed" when i + 1 >= args.Length:
-                    return UsageError(stderr, $"{args[i]} needs a number");
-                case "--model":
-                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out modelIndex))
-                    {
-                        return UsageError(stderr, $"--model takes a model index from 0 up, not '{args[i]}'");
-                    }
+            HelpName = "N",
+            Description = "the index of the model in the file to cut (default 0)",
+            CustomParser = r => Number(r, NumberStyles.None, "takes a model index from 0 up"),
+        };
+        var seed = new Option<int>("--seed")
+        {
+            HelpName = "S",
+            Description = "seed of the cut (default 0)",
+            CustomParser = r => Number(r, NumberStyles.AllowLeadingSign, "takes a whole number"),
+        };
+        var precut = new Command("precut", "cut one model of a .vox file into compact fragments and write the fragment file the game loads")
+        {
+            model, index, seed,
+        };
+        precut.SetAction(r => Precut(r.GetValue(model)!, r.GetValue(index), r.GetValue(seed), r.InvocationConfiguration.Output, r.InvocationConfiguration.Error));
+        return new Command("fragments", "pre-cut fragment files for models") { precut };
+    }
 
-                    break;
-                case "--seed":
-                    if (!int.TryParse(args[++i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed))
-                    {
-                        return UsageError(stderr, $"--seed takes a whole number, not '{args[i]}'");
-                    }
+    private static int NoGame(AppOptions options, TextWriter stdout, TextWriter stderr) =>
+        throw new InvalidOperationException("The fragments verb does not start the game.");
 
-                    break;
-                case { } option when option.StartsWith("--", StringComparison.Ordinal):
-                    return UsageError(stderr, $"unknown option '{option}'");
-                default:
-                    if (model is not null)
-                    {
-                        return UsageError(stderr, "precut takes one MODEL");
-                    }
-
-                    model = args[i];
-                    break;
-            }
+    private static int Number(ArgumentResult r, NumberStyles styles, string what)
+    {
+        var word = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (int.TryParse(word, styles, CultureInfo.InvariantCulture, out var n))
+        {
+            return n;
         }
 
-        if (model is null)
-        {
-            return UsageError(stderr, "precut needs a MODEL");
-        }
+        r.AddError($"{((OptionResult)r.Parent!).Option.Name} {what}, not '{word}'");
+        return 0;
+    }
 
+    private static int Precut(string model, int modelIndex, int seed, TextWriter stdout, TextWriter stderr)
+    {
         // The name rule would otherwise hand back the model's own name and overwrite it.
         var fileName = Path.GetFileName(model);
         if (!fileName.Contains(".vox", StringComparison.Ordinal))
         {
-            return UsageError(stderr, $"MODEL must be a .vox file, not '{model}'");
+            stderr.WriteLine($"error: MODEL must be a .vox file, not '{model}'");
+            return CommandInvocation.UsageExitCode;
         }
 
         var output = Path.Combine(Path.GetDirectoryName(model) ?? "", FragmentFile.PathFor(fileName, modelIndex));
         try
         {
-            var vox = Plinthwise.Plinthwise.Read(File.ReadAllBytes(model));
+            var vox = Plinthwise.Plinthwise.Read(Plinthwise.Plinthwise.ReadBytes(model));
             if (modelIndex >= vox.Models.Count)
             {
                 stderr.WriteLine($"fragments precut: {model} holds {vox.Models.Count} models; --model takes 0 to {vox.Models.Count - 1}");
@@ -112,13 +107,6 @@ public static class FragmentsVerb
         {
             File.Delete(temporary);
         }
-    }
-
-    private static int UsageError(TextWriter stderr, string message)
-    {
-        stderr.WriteLine($"fragments: {message}");
-        stderr.WriteLine(Usage);
-        return 2;
     }
 
     private static bool IsReportable(Exception e) =>

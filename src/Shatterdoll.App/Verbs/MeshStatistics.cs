@@ -5,7 +5,7 @@ using Shatterdoll.Engine.Jobs;
 namespace Shatterdoll.App.Verbs;
 
 /// <summary>What the game's safe mesh builder makes of a model: counts for "vox inspect --mesh".</summary>
-public static class MeshStatistics
+internal static class MeshStatistics
 {
     public static (int Vertices, int Indices, int Quads) Of(IModel model)
     {

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -13,12 +14,10 @@ namespace Shatterdoll.App.Verbs;
 /// rewrites an old file without scene graph into the form the game loads.
 /// Exit codes: 0 done, 1 the file could not be read or written, 2 wrong usage.
 /// </summary>
-public static class VoxVerb
+internal static class VoxVerb
 {
     /// <summary>Printed for "inspect --mesh" when no mesh builder was plugged in.</summary>
     public const string MeshUnavailableMessage = "mesh statistics are not available in this build";
-
-    public const string Usage = "usage: vox inspect FILE [--mesh] [--json]\n       vox upgrade IN OUT";
 
     private static readonly JsonWriterOptions JsonOptions = new()
     {
@@ -30,9 +29,9 @@ public static class VoxVerb
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, meshStatistics: null);
 
     /// <summary>
-    /// Runs the words after "vox". <paramref name="meshStatistics"/> is the seam for the game's
-    /// mesh builder: given a model it returns the vertex, index and quad counts of its mesh; null
-    /// makes "--mesh" fail with <see cref="MeshUnavailableMessage"/>.
+    /// Runs the words after "vox", parsed by the game's command line. <paramref name="meshStatistics"/>
+    /// is the seam for the game's mesh builder: given a model it returns the vertex, index and quad
+    /// counts of its mesh; null makes "--mesh" fail with <see cref="MeshUnavailableMessage"/>.
     /// </summary>
     public static int Run(
         string[] args,
@@ -41,50 +40,36 @@ public static class VoxVerb
         Func<IModel, (int Vertices, int Indices, int Quads)>? meshStatistics)
     {
         ArgumentNullException.ThrowIfNull(args);
-        ArgumentNullException.ThrowIfNull(stdout);
-        ArgumentNullException.ThrowIfNull(stderr);
-        return args.Length == 0 ? UsageError(stderr, "missing the action")
-            : args[0] switch
-            {
-                "inspect" => Inspect(args.AsSpan(1), stdout, stderr, meshStatistics),
-                "upgrade" => Upgrade(args.AsSpan(1), stdout, stderr),
-                _ => UsageError(stderr, $"unknown action '{args[0]}'"),
-            };
+        return CommandLine.Run(["vox", .. args], stdout, stderr, new SceneChoice([]), NoGame, meshStatistics);
     }
 
-    private static int Inspect(ReadOnlySpan<string> args, TextWriter stdout, TextWriter stderr, Func<IModel, (int Vertices, int Indices, int Quads)>? meshStatistics)
+    /// <summary>The "vox" command with its actions "inspect" and "upgrade".</summary>
+    public static Command CreateCommand(Func<IModel, (int Vertices, int Indices, int Quads)>? meshStatistics)
     {
-        string? file = null;
-        bool json = false;
-        bool mesh = false;
-        foreach (string arg in args)
+        var file = new Argument<string>("FILE") { Description = "the .vox file to read" };
+        var mesh = new Option<bool>("--mesh") { Description = "add the vertex, index and quad counts of the game's mesh of each model", Arity = ArgumentArity.Zero };
+        var json = new Option<bool>("--json") { Description = "print one JSON document instead of lines of text", Arity = ArgumentArity.Zero };
+        var inspect = new Command("inspect", "print the file's version and, per model, its id, name, position, size, voxel count and copy flag")
         {
-            switch (arg)
-            {
-                case "--json":
-                    json = true;
-                    break;
-                case "--mesh":
-                    mesh = true;
-                    break;
-                case { } option when option.StartsWith("--", StringComparison.Ordinal):
-                    return UsageError(stderr, $"unknown option '{option}'");
-                default:
-                    if (file is not null)
-                    {
-                        return UsageError(stderr, "inspect takes one FILE");
-                    }
+            file, mesh, json,
+        };
+        inspect.SetAction(r => Inspect(r.GetValue(file)!, r.GetValue(mesh), r.GetValue(json), r.InvocationConfiguration.Output, r.InvocationConfiguration.Error, meshStatistics));
 
-                    file = arg;
-                    break;
-            }
-        }
-
-        if (file is null)
+        var input = new Argument<string>("IN") { Description = "the old .vox file" };
+        var output = new Argument<string>("OUT") { Description = "where to write the file the game reads" };
+        var upgrade = new Command("upgrade", "rewrite an old file without scene graph (version 150) into the form the game reads, adding the default palette where it has none")
         {
-            return UsageError(stderr, "inspect needs a FILE");
-        }
+            input, output,
+        };
+        upgrade.SetAction(r => Upgrade(r.GetValue(input)!, r.GetValue(output)!, r.InvocationConfiguration.Output, r.InvocationConfiguration.Error));
+        return new Command("vox", "model file tools: inspect a .vox file, upgrade an old one") { inspect, upgrade };
+    }
 
+    private static int NoGame(AppOptions options, TextWriter stdout, TextWriter stderr) =>
+        throw new InvalidOperationException("The vox verb does not start the game.");
+
+    private static int Inspect(string file, bool mesh, bool json, TextWriter stdout, TextWriter stderr, Func<IModel, (int Vertices, int Indices, int Quads)>? meshStatistics)
+    {
         if (mesh && meshStatistics is null)
         {
             return Fail(json, stdout, stderr, nameof(NotSupportedException), MeshUnavailableMessage);
@@ -108,30 +93,35 @@ public static class VoxVerb
             return Fail(json, stdout, stderr, e.GetType().Name, e.Message);
         }
 
+        // The reader's answer for an old editor's file is no models; say why, and what mends it.
+        string? warning = VoxUpgrader.NeedsUpgrade(vox)
+            ? string.Format(
+                CultureInfo.InvariantCulture,
+                "{0} holds {1} models without a scene graph (an older editor's file), so the reader finds none; 'vox upgrade {0} OUT' writes a copy with one.",
+                file,
+                vox.Chunks.Count(static c => c.Type == ChunkType.Size))
+            : null;
         if (json)
         {
-            WriteJson(stdout, writer => WriteFile(writer, vox, mesh ? meshes : null));
+            WriteJson(stdout, writer => WriteFile(writer, vox, mesh ? meshes : null, warning));
         }
         else
         {
             WriteText(stdout, file, vox, mesh ? meshes : null);
+            if (warning is not null)
+            {
+                stderr.WriteLine($"warning: {warning}");
+            }
         }
 
         return 0;
     }
 
-    private static int Upgrade(ReadOnlySpan<string> args, TextWriter stdout, TextWriter stderr)
+    private static int Upgrade(string input, string output, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length != 2 || args[0].StartsWith("--", StringComparison.Ordinal) || args[1].StartsWith("--", StringComparison.Ordinal))
-        {
-            return UsageError(stderr, "upgrade takes IN and OUT");
-        }
-
-        string input = args[0];
-        string output = args[1];
         try
         {
-            byte[] upgraded = VoxUpgrader.Upgrade(File.ReadAllBytes(input));
+            byte[] upgraded = VoxUpgrader.Upgrade(Plinthwise.Plinthwise.ReadBytes(input));
             WriteAtomically(output, upgraded);
             int models = Plinthwise.Plinthwise.Read(upgraded).Models.Count;
             stdout.WriteLine($"upgraded {input} -> {output}: {models} models");
@@ -179,10 +169,15 @@ public static class VoxVerb
         }
     }
 
-    private static void WriteFile(Utf8JsonWriter writer, IVoxFile vox, List<(int Vertices, int Indices, int Quads)>? meshes)
+    private static void WriteFile(Utf8JsonWriter writer, IVoxFile vox, List<(int Vertices, int Indices, int Quads)>? meshes, string? warning)
     {
         writer.WriteStartObject();
         writer.WriteNumber("version", vox.VersionNumber);
+        if (warning is not null)
+        {
+            writer.WriteString("warning", warning);
+        }
+
         writer.WriteStartArray("models");
         for (int i = 0; i < vox.Models.Count; i++)
         {
@@ -258,13 +253,6 @@ public static class VoxVerb
         }
 
         return 1;
-    }
-
-    private static int UsageError(TextWriter stderr, string problem)
-    {
-        stderr.WriteLine($"vox: {problem}");
-        stderr.WriteLine(Usage);
-        return 2;
     }
 
     private static string Join(Vector3 value) =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -420,7 +421,7 @@ internal sealed partial class DocumentBuilder
             {
                 var current = ComponentMembers.Get(info, component);
                 var value = Read(prop.Value, ComponentMembers.TypeOf(info), member, current);
-                ComponentMembers.Set(info, component, value);
+                ComponentMembers.Set(info, component, Limit(info, value, path, member));
             }
             catch (ValueException ve)
             {
@@ -431,6 +432,30 @@ internal sealed partial class DocumentBuilder
                 Fail(path, member, $"rejected the value: {tie.InnerException?.Message ?? tie.Message}");
             }
         }
+    }
+
+    private object? Limit(MemberInfo info, object? value, string path, string member)
+    {
+        if (info.GetCustomAttribute<ContentLimitAttribute>() is not { } limit || value is not (int or float or double))
+        {
+            return value;
+        }
+
+        var number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        var bounded = Math.Clamp(number, limit.Minimum, limit.Maximum);
+        if (bounded == number)
+        {
+            return value;
+        }
+
+        var side = bounded > number ? "less than the least it takes" : "more than the most it takes";
+        Log.Warning(new ContentError(file, path, member, FormattableString.Invariant($"{number} is {side}, {bounded}; using {bounded}")).ToString());
+        return value switch
+        {
+            int => (object)(int)bounded,
+            float => (float)bounded,
+            _ => bounded,
+        };
     }
 
     private static string UnknownSetting(Type type, string name)

@@ -27,6 +27,14 @@ public sealed class GameClock
     /// <summary>Frames run so far; the first frame is frame 1.</summary>
     public int FrameCount { get; internal set; }
 
+    /// <summary>
+    /// True: every worker job's result is taken exactly its frame budget after it was scheduled,
+    /// waiting for the worker if it is late, so a run with a fixed time step repeats exactly.
+    /// False (default): results are taken as soon as they are ready and the main thread waits only
+    /// where the job's owner says so. See <see cref="Jobs.FrameBudget"/>.
+    /// </summary>
+    public bool FrameBoundJobs { get; set; }
+
     /// <summary>Frames per second the window loop aims for. Default 60.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

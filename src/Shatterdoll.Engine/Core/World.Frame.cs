@@ -100,10 +100,24 @@ public sealed partial class World
         if (pendingSceneLoad is { } load)
         {
             pendingSceneLoad = null;
-            load();
+            RunSceneLoad(load);
         }
 
         Backend.Render(this);
+    }
+
+    // A scene asked for during play that does not build leaves the running scene as it was: the
+    // player keeps playing, and the log says which document is at fault.
+    private void RunSceneLoad(Action load)
+    {
+        try
+        {
+            load();
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"The scene could not be loaded, so the current one goes on:{Environment.NewLine}{e.Message}");
+        }
     }
 
     /// <summary>Runs frames of dt seconds each.</summary>

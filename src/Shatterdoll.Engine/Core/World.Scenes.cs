@@ -12,18 +12,20 @@ public sealed partial class World
     public event Action<string, int>? SceneLoaded;
 
     /// <summary>
-    /// Replaces the current scene now: every object not kept across scenes is destroyed, then
-    /// populate creates the new scene's objects, which wake together once it returns.
+    /// Replaces the current scene now: populate creates the new scene's objects first, then every
+    /// object of the old scene (all but those kept across scenes) is destroyed, and the new objects
+    /// wake together. When populate throws, the old scene stays as it was and the error passes on.
     /// </summary>
     public void LoadSceneNow(string name, int buildIndex, Action<World> populate)
     {
         ArgumentNullException.ThrowIfNull(populate);
-        UnloadScene();
-        SceneName = name;
-        SceneBuildIndex = buildIndex;
+        var old = SceneRoots();
         using (SuspendActivation())
         {
             populate(this);
+            Unload(old);
+            SceneName = name;
+            SceneBuildIndex = buildIndex;
         }
 
         SceneLoaded?.Invoke(name, buildIndex);
@@ -37,10 +39,16 @@ public sealed partial class World
     }
 
     /// <summary>Destroys every object that is not kept across scenes.</summary>
-    public void UnloadScene()
+    public void UnloadScene() => Unload(SceneRoots());
+
+    private SceneObject[] SceneRoots() =>
+        [.. objects.Where(static o => !o.IsDestroyed && o.Node.Parent is null && !o.KeptFlag)];
+
+    private void Unload(SceneObject[] roots)
     {
-        foreach (var o in objects.ToArray())
+        foreach (var o in roots)
         {
+            // An object of the old scene may have been kept or re-parented meanwhile.
             if (!o.IsDestroyed && o.Node.Parent is null && !o.KeptFlag)
             {
                 DestroyImmediate(o);

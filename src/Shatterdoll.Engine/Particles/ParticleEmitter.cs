@@ -31,7 +31,11 @@ public sealed partial class ParticleEmitter : Component
     /// <summary>Multiple of the world's particle gravity the particles fall with. Default 0 (no fall).</summary>
     public float gravityModifier;
 
+    /// <summary>Largest count or rate a document may give an emitter: a few megabytes of particles.</summary>
+    public const int MaxParticlesLimit = 100_000;
+
     /// <summary>Most live particles; emitting beyond it adds nothing. Default 1000.</summary>
+    [ContentLimit(0, MaxParticlesLimit)]
     public int maxParticles = 1000;
 
     /// <summary>Whether particles follow the emitter or stay where they were born. Default local.</summary>
@@ -50,9 +54,11 @@ public sealed partial class ParticleEmitter : Component
     public bool playOnAwake = true;
 
     /// <summary>Particles per second while playing. Default 10.</summary>
+    [ContentLimit(0, MaxParticlesLimit)]
     public float emissionRate = 10f;
 
     /// <summary>Particles emitted at once whenever playing starts. Default 0.</summary>
+    [ContentLimit(0, MaxParticlesLimit)]
     public int burstCount;
 
     /// <summary>True between <see cref="Play"/> and <see cref="Stop"/>: the emitter emits at its rate.</summary>

@@ -106,20 +106,26 @@ public sealed partial class PhysicsWorld
             See(ref cd, null, awake: false);
         }
 
-        for (var i = activeContacts.Count - 1; i >= 0; i--)
-        {
-            var pair = activeContacts[i];
-            if (pair.LastSeen != StepCount && StillTouching(pair))
-            {
-                pair.LastSeen = StepCount;
-                pair.Awake = IsAwake(pair.A) || IsAwake(pair.B);
-            }
+        contacts.Sweep(StepCount, keepContact ??= KeepContact, reportContact ??= ReportContact);
+    }
 
-            if (pair.LastSeen != StepCount)
-            {
-                contactPairs.Remove(PairKey(pair.A.Id, pair.B.Id));
-                activeContacts[i] = activeContacts[^1];
-                activeContacts.RemoveAt(activeContacts.Count - 1);
+    /// <summary>A pair Jitter no longer reports still counts while its shapes meet (see <see cref="StillTouching"/>).</summary>
+    private bool KeepContact(ContactPair pair)
+    {
+        if (!StillTouching(pair))
+        {
+            return false;
+        }
+
+        pair.Awake = IsAwake(pair.A) || IsAwake(pair.B);
+        return true;
+    }
+
+    private void ReportContact(ContactPair pair, PairChange change)
+    {
+        switch (change)
+        {
+            case PairChange.Ended:
                 pair.Count = 0;
                 if (Listens(pair.A, pair.B, Hooks.CollisionExit))
                 {
@@ -127,22 +133,24 @@ public sealed partial class PhysicsWorld
                 }
                 else
                 {
-                    pair.A = pair.B = null!;
-                    contactPool.Push(pair);
+                    contacts.Recycle(pair);
                 }
-            }
-            else if (pair.IsNew)
-            {
-                pair.IsNew = false;
+
+                break;
+            case PairChange.Began:
                 if (Listens(pair.A, pair.B, Hooks.CollisionEnter))
                 {
                     contactEvents.Add((pair, Hooks.CollisionEnter));
                 }
-            }
-            else if (pair.Awake && Listens(pair.A, pair.B, Hooks.CollisionStay))
-            {
-                contactEvents.Add((pair, Hooks.CollisionStay));
-            }
+
+                break;
+            default:
+                if (pair.Awake && Listens(pair.A, pair.B, Hooks.CollisionStay))
+                {
+                    contactEvents.Add((pair, Hooks.CollisionStay));
+                }
+
+                break;
         }
     }
 
@@ -155,18 +163,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var key = PairKey(c1.Id, c2.Id);
-        if (!contactPairs.TryGetValue(key, out var pair))
-        {
-            pair = contactPool.Count > 0 ? contactPool.Pop() : new ContactPair();
-            pair.A = c1;
-            pair.B = c2;
-            pair.IsNew = true;
-            contactPairs.Add(key, pair);
-            activeContacts.Add(pair);
-        }
-
-        pair.LastSeen = StepCount;
+        var pair = contacts.See(c1, c2, StepCount);
         pair.Awake = awake;
         if (!awake || !Listens(pair.A, pair.B, Hooks.Collision))
         {

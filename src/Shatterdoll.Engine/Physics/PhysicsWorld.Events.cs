@@ -7,40 +7,28 @@ namespace Shatterdoll.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly object filterLock = new();
-    private readonly Dictionary<ulong, ContactPair> contactPairs = [];
-    private readonly List<ContactPair> activeContacts = [];
-    private readonly Stack<ContactPair> contactPool = new();
-    private readonly Dictionary<ulong, TriggerPair> triggerPairs = [];
-    private readonly List<TriggerPair> activeTriggers = [];
-    private readonly Stack<TriggerPair> triggerPool = new();
+    private readonly PairTracker<ContactPair> contacts = new();
+    private readonly PairTracker<ColliderPair> triggers = new();
     private readonly List<(ContactPair Pair, Hooks Hook)> contactEvents = [];
-    private readonly List<(TriggerPair Pair, Hooks Hook)> triggerEvents = [];
+    private readonly List<(ColliderPair Pair, Hooks Hook)> triggerEvents = [];
+
+    // The sweeps' callbacks, made once so a step allocates none.
+    private Func<ContactPair, bool>? keepContact;
+    private Action<ContactPair, PairChange>? reportContact;
+    private Func<ColliderPair, bool>? keepTrigger;
+    private Action<ColliderPair, PairChange>? reportTrigger;
     private readonly Collision collision = new();
     private Component[] targets = new Component[16];
 
     /// <summary>Pairs of colliders touching after the last step.</summary>
-    public int ContactPairCount => activeContacts.Count;
+    public int ContactPairCount => contacts.Count;
 
     private void BeginTriggerStep()
     {
         // Trigger overlaps are recorded by the narrow-phase filter during the step, tagged with StepCount.
     }
 
-    private void RecordTrigger(Collider a, Collider b)
-    {
-        var key = PairKey(a.Id, b.Id);
-        if (!triggerPairs.TryGetValue(key, out var pair))
-        {
-            pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
-            pair.A = a;
-            pair.B = b;
-            pair.IsNew = true;
-            triggerPairs.Add(key, pair);
-            activeTriggers.Add(pair);
-        }
-
-        pair.LastSeen = StepCount;
-    }
+    private void RecordTrigger(Collider a, Collider b) => triggers.See(a, b, StepCount);
 
     /// <summary>Sends the contact events gathered after the solver and the trigger events of the step.</summary>
     private void DispatchEvents()
@@ -61,8 +49,7 @@ public sealed partial class PhysicsWorld
         {
             if (hook == Hooks.CollisionExit)
             {
-                pair.A = pair.B = null!;
-                contactPool.Push(pair);
+                contacts.Recycle(pair);
             }
         }
 
@@ -70,8 +57,7 @@ public sealed partial class PhysicsWorld
         {
             if (hook == Hooks.TriggerExit)
             {
-                pair.A = pair.B = null!;
-                triggerPool.Push(pair);
+                triggers.Recycle(pair);
             }
         }
 
@@ -79,42 +65,29 @@ public sealed partial class PhysicsWorld
         triggerEvents.Clear();
     }
 
-    private void GatherTriggers()
-    {
-        for (var i = activeTriggers.Count - 1; i >= 0; i--)
-        {
-            var pair = activeTriggers[i];
-            if (pair.LastSeen != StepCount)
-            {
-                // Resting pairs are not tested while both sides sleep or stand still; they still overlap.
-                if (pair.A.Shape is not null && pair.B.Shape is not null && pair.A.IsActiveAndEnabled && pair.B.IsActiveAndEnabled &&
-                    !IsAwake(pair.A) && !IsAwake(pair.B) && MayCollide(pair.A, pair.B))
-                {
-                    pair.LastSeen = StepCount;
-                    continue;
-                }
+    private void GatherTriggers() => triggers.Sweep(StepCount, keepTrigger ??= KeepTrigger, reportTrigger ??= ReportTrigger);
 
-                triggerPairs.Remove(PairKey(pair.A.Id, pair.B.Id));
-                activeTriggers[i] = activeTriggers[^1];
-                activeTriggers.RemoveAt(activeTriggers.Count - 1);
-                if (Listens(pair.A, pair.B, Hooks.TriggerExit))
-                {
-                    triggerEvents.Add((pair, Hooks.TriggerExit));
-                }
-                else
-                {
-                    pair.A = pair.B = null!;
-                    triggerPool.Push(pair);
-                }
-            }
-            else if (pair.IsNew)
+    /// <summary>Resting pairs are not tested while both sides sleep or stand still; they still overlap.</summary>
+    private bool KeepTrigger(ColliderPair pair) =>
+        pair.A.Shape is not null && pair.B.Shape is not null && pair.A.IsActiveAndEnabled && pair.B.IsActiveAndEnabled &&
+        !IsAwake(pair.A) && !IsAwake(pair.B) && MayCollide(pair.A, pair.B);
+
+    private void ReportTrigger(ColliderPair pair, PairChange change)
+    {
+        if (change == PairChange.Ended)
+        {
+            if (Listens(pair.A, pair.B, Hooks.TriggerExit))
             {
-                pair.IsNew = false;
-                if (Listens(pair.A, pair.B, Hooks.TriggerEnter))
-                {
-                    triggerEvents.Add((pair, Hooks.TriggerEnter));
-                }
+                triggerEvents.Add((pair, Hooks.TriggerExit));
             }
+            else
+            {
+                triggers.Recycle(pair);
+            }
+        }
+        else if (change == PairChange.Began && Listens(pair.A, pair.B, Hooks.TriggerEnter))
+        {
+            triggerEvents.Add((pair, Hooks.TriggerEnter));
         }
     }
 
@@ -181,7 +154,7 @@ public sealed partial class PhysicsWorld
         Notify(self, hook, other);
     }
 
-    private void SendTrigger(TriggerPair pair, Hooks hook)
+    private void SendTrigger(ColliderPair pair, Hooks hook)
     {
         SendTriggerTo(hook, pair.A, pair.B);
         SendTriggerTo(hook, pair.B, pair.A);
@@ -276,25 +249,13 @@ public sealed partial class PhysicsWorld
         return rb.PreStepVelocity + Vector3.Cross(rb.PreStepAngularVelocity, point - (Vector3)body.Position);
     }
 
-    private sealed class ContactPair
+    private sealed class ContactPair : ColliderPair
     {
-        public Collider A = null!;
-        public Collider B = null!;
-        public long LastSeen;
-        public bool IsNew;
         public bool Awake;
         public int Count;
         public readonly Vector3[] Points = new Vector3[4];
         public readonly Vector3[] Normals = new Vector3[4];
         public readonly float[] Separations = new float[4];
         public readonly float[] Impulses = new float[4];
-    }
-
-    private sealed class TriggerPair
-    {
-        public Collider A = null!;
-        public Collider B = null!;
-        public long LastSeen;
-        public bool IsNew;
     }
 }

@@ -48,6 +48,13 @@ public sealed class SpringJoint : Joint
         set => maxDistance = NonNegative(value, nameof(MaxDistance));
     }
 
+    /// <summary>
+    /// While the spring pulls, the damper also resists the anchors sliding sideways past each
+    /// other, not only their stretching, so a body hanging from a short spring does not keep
+    /// swinging to and fro like a pendulum. Default false (stretching only).
+    /// </summary>
+    public bool DampSideways { get; set; }
+
     /// <summary>Distance between the two anchors now, in world units.</summary>
     [NotCopied]
     public float CurrentDistance
@@ -150,7 +157,8 @@ public sealed class SpringJoint : Joint
         }
 
         // Gravity lands on the bodies after this call; counting it here keeps the rest length exact.
-        var stretching = Vector3.Dot(PointVelocity(ref da, pa) + (Vector3)da.DeltaVelocity - vb, n);
+        var relative = PointVelocity(ref da, pa) + (Vector3)da.DeltaVelocity - vb;
+        var stretching = Vector3.Dot(relative, n);
         var soft = (spring * dt) + damper;
         var lambda = dt * ((spring * overshoot) + (soft * stretching)) / (1f + (dt * soft * w));
         stepImpulse += MathF.Abs(lambda);
@@ -158,6 +166,35 @@ public sealed class SpringJoint : Joint
         if (b is not null)
         {
             Push(b, pb, lambda * n);
+        }
+
+        if (DampSideways && damper > 0f)
+        {
+            DampSlide(a, b, pa, pb, relative - (stretching * n), dt);
+        }
+    }
+
+    // The same implicit damper across the spring: it can slow the sideways slide to a stop, never reverse it.
+    private void DampSlide(RigidBody a, RigidBody? b, Vector3 pa, Vector3 pb, Vector3 slide, float dt)
+    {
+        var speed = slide.Length();
+        if (speed < 1e-6f)
+        {
+            return;
+        }
+
+        var t = slide / speed;
+        var w = InverseMassAlong(a, pa, t) + (b is null ? 0f : InverseMassAlong(b, pb, t));
+        if (w <= 0f)
+        {
+            return;
+        }
+
+        var lambda = dt * damper * speed / (1f + (dt * damper * w));
+        Push(a, pa, -lambda * t);
+        if (b is not null)
+        {
+            Push(b, pb, lambda * t);
         }
     }
 

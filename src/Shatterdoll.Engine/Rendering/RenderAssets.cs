@@ -21,7 +21,10 @@ public static class RenderAssets
         Resources.RegisterLoader(LoadMesh);
     }
 
-    /// <summary>The material described at path (without ".json"), or null when there is no such file.</summary>
+    /// <summary>
+    /// The material described at path (without ".json"), or null when there is no such file.
+    /// </summary>
+    /// <exception cref="ContentException">The document is no valid material; the fault names the file and the field.</exception>
     public static Material? LoadMaterial(string path)
     {
         var file = path + ".json";
@@ -30,32 +33,34 @@ public static class RenderAssets
             return null;
         }
 
-        using var doc = JsonDocument.Parse(PackedFiles.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var doc = DocumentBuilder.Parse(PackedFiles.ReadAllText(file), file);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw MaterialFault(file, string.Empty, $"a material is an object of its fields ({KnownFields}), not {doc.RootElement.ValueKind}");
+        }
+
         var material = new Material(Path.GetFileName(path));
         foreach (var p in doc.RootElement.EnumerateObject())
         {
+            var value = p.Value;
             switch (p.Name)
             {
                 case "vertexColors":
-                    material.vertexColors = p.Value.GetBoolean();
+                    material.vertexColors = ReadBoolean(file, p);
                     break;
                 case "unlit":
-                    material.unlit = p.Value.GetBoolean();
+                    material.unlit = ReadBoolean(file, p);
                     break;
                 case "texturePath":
-                    material.texturePath = p.Value.GetString();
+                    material.texturePath = value.ValueKind == JsonValueKind.String
+                        ? value.GetString()
+                        : throw MaterialFault(file, p.Name, $"expects a texture path, not {value.ValueKind}");
                     break;
                 case "color":
-                    var c = p.Value.EnumerateArray().Select(e => e.GetSingle()).ToArray();
-                    material.color = c.Length switch
-                    {
-                        3 => new Color(c[0], c[1], c[2]),
-                        4 => new Color(c[0], c[1], c[2], c[3]),
-                        _ => throw new InvalidDataException($"{file}: color takes 3 or 4 numbers, not {c.Length}."),
-                    };
+                    material.color = ReadColor(file, p);
                     break;
                 default:
-                    throw new InvalidDataException($"{file}: unknown material field '{p.Name}' (known: vertexColors, color, texturePath, unlit).");
+                    throw MaterialFault(file, p.Name, $"unknown material field (known: {KnownFields})");
             }
         }
 
@@ -68,4 +73,28 @@ public static class RenderAssets
         SpherePath => Primitives.SphereMesh(),
         _ => null,
     };
+
+    private const string KnownFields = "vertexColors, color, texturePath, unlit";
+
+    private static bool ReadBoolean(string file, JsonProperty p) => p.Value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw MaterialFault(file, p.Name, $"expects true or false, not {p.Value.ValueKind} {p.Value.GetRawText()}"),
+    };
+
+    private static Color ReadColor(string file, JsonProperty p)
+    {
+        if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() is not (3 or 4)
+            || p.Value.EnumerateArray().Any(static e => e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var f) || !float.IsFinite(f)))
+        {
+            throw MaterialFault(file, p.Name, $"expects [r, g, b] or [r, g, b, a] of numbers, not {p.Value.GetRawText()}");
+        }
+
+        var c = p.Value.EnumerateArray().Select(static e => e.GetSingle()).ToArray();
+        return c.Length == 3 ? new Color(c[0], c[1], c[2]) : new Color(c[0], c[1], c[2], c[3]);
+    }
+
+    private static ContentException MaterialFault(string file, string field, string problem) =>
+        new([new ContentError(file, string.Empty, field, problem)]);
 }

@@ -41,17 +41,44 @@ public static partial class PackedFiles
         root = Path.TrimEndingDirectorySeparator(full);
     }
 
-    /// <summary>True when a file (not a folder) exists at <paramref name="path"/>; false for a path that would leave the content folder.</summary>
+    /// <summary>
+    /// True when a regular file exists at <paramref name="path"/>; false for a folder, a device or
+    /// pipe, and a path that would leave the content folder.
+    /// </summary>
     public static bool Exists(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return TryResolve(path, out var full, out _) && File.Exists(full);
+        return TryResolve(path, out var full, out _) && RegularFile.KindOf(full) == FileKind.Regular;
+    }
+
+    /// <summary>
+    /// Why <paramref name="path"/> is no packed path ("\"..\" segments are not allowed"), or null
+    /// when it is one, whether or not a file exists there. Lets callers tell a refused path from
+    /// a missing file.
+    /// </summary>
+    public static string? Refusal(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return TryResolve(path, out _, out var reason) ? null : reason;
+    }
+
+    /// <summary>What sits at <paramref name="path"/> inside the content folder (<see cref="FileKind.Missing"/> for a refused path).</summary>
+    public static FileKind KindOf(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return TryResolve(path, out var full, out _) ? RegularFile.KindOf(full) : FileKind.Missing;
     }
 
     /// <summary>All bytes of the packed file at <paramref name="path"/>.</summary>
     /// <exception cref="ArgumentException">The path would leave the content folder.</exception>
     /// <exception cref="FileNotFoundException">No file at the path.</exception>
     public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(ResolveExisting(path));
+
+    /// <summary>All bytes of the regular packed file at <paramref name="path"/>, at most <paramref name="maxBytes"/> of them.</summary>
+    /// <exception cref="ArgumentException">The path would leave the content folder.</exception>
+    /// <exception cref="FileNotFoundException">No file at the path.</exception>
+    /// <exception cref="IOException">A folder, device or pipe at the path, or a file over the limit.</exception>
+    public static byte[] ReadAllBytes(string path, long maxBytes) => RegularFile.ReadAllBytes(Resolve(path), maxBytes);
 
     /// <summary>The packed file at <paramref name="path"/> as text (UTF-8 unless a byte-order mark says otherwise).</summary>
     /// <exception cref="ArgumentException">The path would leave the content folder.</exception>
@@ -68,14 +95,14 @@ public static partial class PackedFiles
     {
         var full = Resolve(path);
         var request = new PackedFileRequest(path);
-        _ = Task.Run(() => request.Run(full, root!));
+        request.Start(full, root!);
         return request;
     }
 
     private static string ResolveExisting(string path)
     {
         var full = Resolve(path);
-        if (!File.Exists(full))
+        if (RegularFile.KindOf(full) != FileKind.Regular)
         {
             throw new FileNotFoundException(NotFoundMessage(path, root!), full);
         }

@@ -1,12 +1,17 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Shatterdoll.Engine;
 
 // The file is one JSON object: integers as JSON numbers, texts as JSON strings, keys sorted.
 public sealed partial class SettingsStore
 {
+    /// <summary>Largest settings file read; anything bigger is no file this game wrote.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     /// <summary>
     /// Writes the whole store to its file: a temporary file beside it is written and flushed to
@@ -32,6 +37,7 @@ public sealed partial class SettingsStore
                 stream.Flush(flushToDisk: true);
             }
 
+            KeepPermissions(temporary);
             File.Move(temporary, FilePath, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -43,6 +49,15 @@ public sealed partial class SettingsStore
 
         HasUnsavedChanges = false;
         return true;
+    }
+
+    // The new file takes the old one's permissions: a player who made the file private keeps it so.
+    private void KeepPermissions(string temporary)
+    {
+        if (!OperatingSystem.IsWindows() && RegularFile.KindOf(FilePath!) == FileKind.Regular)
+        {
+            File.SetUnixFileMode(temporary, File.GetUnixFileMode(FilePath!));
+        }
     }
 
     private void WriteJson(Stream stream)
@@ -71,18 +86,13 @@ public sealed partial class SettingsStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            // Nothing there means a first start.
+            if (RegularFile.KindOf(path) == FileKind.Missing)
             {
-                // A directory in the file's place is unreadable; nothing there means a first start.
-                if (!Directory.Exists(path))
-                {
-                    return;
-                }
-
-                throw new IOException("it is a directory");
+                return;
             }
 
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -103,7 +113,14 @@ public sealed partial class SettingsStore
 
     private void Parse(byte[] bytes)
     {
-        using var document = JsonDocument.Parse(bytes);
+        // A byte-order mark is how some editors begin UTF-8 text; the values after it are still good.
+        ReadOnlyMemory<byte> text = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsMemory(Utf8Bom.Length) : bytes;
+        if (!Utf8.IsValid(text.Span))
+        {
+            throw new JsonException("it is not UTF-8 text");
+        }
+
+        using var document = JsonDocument.Parse(text);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new JsonException($"expected a JSON object, found {document.RootElement.ValueKind}");
@@ -114,7 +131,7 @@ public sealed partial class SettingsStore
             var value = property.Value;
             Entry entry = value.ValueKind switch
             {
-                JsonValueKind.String => new Entry(0, value.GetString()!),
+                JsonValueKind.String => new Entry(0, ReadText(property.Name, value)),
                 JsonValueKind.Number when value.TryGetInt32(out var number) => new Entry(number, null),
                 _ => throw new JsonException($"key \"{property.Name}\" holds {value.ValueKind} {value.GetRawText()}, not a 32-bit integer or a text"),
             };
@@ -123,6 +140,19 @@ public sealed partial class SettingsStore
             {
                 throw new JsonException($"key \"{property.Name}\" appears twice");
             }
+        }
+    }
+
+    // An escape such as \ud800 is valid JSON but no text: the reader refuses to turn it into a string.
+    private static string ReadText(string key, JsonElement value)
+    {
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new JsonException($"key \"{key}\" holds a text that is not valid Unicode ({ex.Message})", ex);
         }
     }
 

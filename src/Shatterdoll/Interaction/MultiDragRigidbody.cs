@@ -19,6 +19,7 @@ public sealed class MultiDragRigidbody : Component
     public const string UntouchableTag = "Untouchable";
 
     /// <summary>Number of drag anchors; fingers with an id of maxTouch or more are ignored. Default 2.</summary>
+    [ContentLimit(0, 64)]
     public int maxTouch = 2;
 
     /// <summary>Layers the grab ray can hit, as a bit mask (bit n: layer n; a <see cref="LayerMask"/> converts). Default 0, none (the level sets it): nothing can be grabbed.</summary>
@@ -41,6 +42,19 @@ public sealed class MultiDragRigidbody : Component
 
     /// <summary>Pull at the body's centre of mass (true) or at the touched point (false). Default false.</summary>
     public bool centerOfMass;
+
+    /// <summary>
+    /// Read <see cref="springForce"/> and <see cref="dampingRatio"/> per kilogram of what the grab
+    /// lifts (the held body and every body jointed to it), so a figure, a hand and an anvil all
+    /// follow the finger alike. Default false: the values are newtons as they stand.
+    /// </summary>
+    public bool scaleWithMass;
+
+    /// <summary>
+    /// The drag spring's damper also calms sideways swinging of the held body about the finger
+    /// (see <see cref="SpringJoint.DampSideways"/>), not only its bouncing. Default false.
+    /// </summary>
+    public bool dampSideways;
 
     private readonly Dictionary<RigidBody, HeldBody> held = [];
     private Drag?[] drags = [];
@@ -129,9 +143,10 @@ public sealed class MultiDragRigidbody : Component
     {
         var joint = springJoints[drag.Id];
         Hold(drag.Body);
-        joint.Spring = springForce;
-        joint.Damper = dampingRatio;
+        joint.Spring = scaleWithMass ? springForce * JointedMass.Of(World, drag.Body, springJoints) : springForce;
+        joint.Damper = scaleWithMass ? dampingRatio * drag.Body.Mass : dampingRatio;
         joint.MaxDistance = maxDistance;
+        joint.DampSideways = dampSideways;
         var camera = FindCamera();
         while (Follow(drag.Id, camera, joint.Node, drag.Length))
         {

@@ -10,7 +10,7 @@ public sealed class BridgeCollapseTests
     public void AHitOnTheDeckOfTheShippedBridgeDropsItsShorterSide()
     {
         using var w = new VoxelWorld();
-        var voxels = w.Built(w.Write("bridge.vox", File.ReadAllBytes(Path.Combine(Content.Root(), "models", "Props", "bridge.vox"))), v =>
+        var voxels = w.Built(w.Write("bridge.vox", File.ReadAllBytes(Path.Combine(RepositoryFolders.Content, "models", "Props", "bridge.vox"))), v =>
         {
             v.destructible = true;
             v.collapse = true;

@@ -81,10 +81,13 @@ public sealed class VoxelObjectRebuildTests
     {
         using var w = new VoxelWorld();
         var baseline = NativeMemoryTracker.LiveAllocations;
-        var voxels = Build(w, 24, v => v.loadingTime = 1000);
+        // Built at once, then every rebuild is held for 1000 frames: mid-build whatever the worker does.
+        var voxels = Build(w, 24);
+        voxels.loadingTime = 1000;
         voxels.AddDestruction(1f, VoxelWorld.CellPoint(voxels, 0, 0, 0), Vector3.UnitY);
         w.Frames(2);
-        var other = Build(w, 24, v => v.loadingTime = 1000);
+        var other = Build(w, 24);
+        other.loadingTime = 1000;
         other.AddDestruction(1f, VoxelWorld.CellPoint(other, 0, 0, 0), Vector3.UnitY);
         w.Frames(2);
 
@@ -95,6 +98,7 @@ public sealed class VoxelObjectRebuildTests
         Assert.Equal(baseline, NativeMemoryTracker.LiveAllocations);
 
         // Both objects may still rebuild after that.
+        other.loadingTime = 1;
         other.AddDestruction(1f, VoxelWorld.CellPoint(other, 23, 23, 23), Vector3.UnitY);
         w.Settle(other);
         Assert.Equal(Meshes.VisibleFaces(other.Data).Keys.ToHashSet(), Meshes.CoveredFaces(other.MeshFiler!.mesh!).Keys.ToHashSet());

@@ -37,12 +37,32 @@ public sealed class VoxelObjectBuildTests
     }
 
     [Fact]
+    public void ANewWorldStartsWithoutTheModelsOfAnother()
+    {
+        using var w = new VoxelWorld();
+        var path = w.Write("once.vox", VoxelModels.File(VoxelModels.Box(2, 2, 2)));
+        w.Built(path);
+        w.Delete(path);
+
+        using var other = new World();
+        using var log = Log.Record();
+        var voxels = new SceneObject(other, "Voxels").AddComponent<VoxelObject>();
+        voxels.path = path;
+        other.RunFrames(2, VoxelWorld.Step);
+
+        // Nothing kept from the first world: the file is asked for again, and it is gone.
+        Assert.Equal(["File with path " + path + " not found! \n Checked path: " + path], log.Warnings);
+        Assert.Null(voxels.MeshFiler);
+        Assert.True(w.IsCached(path));
+    }
+
+    [Fact]
     public void CachedTemplateIsHiddenKeptAndSurvivesASceneChange()
     {
         using var w = new VoxelWorld();
         var path = w.Write("kept.vox", VoxelModels.File(VoxelModels.Box(2, 2, 2)));
         w.Built(path, v => v.startWithPhysics = true);
-        Assert.True(VoxelObject.IsCached(path));
+        Assert.True(w.IsCached(path));
         var templates = w.World.Objects.Where(o => o.Name == "VoxelModel 0" && o.Node.Parent is null).ToList();
         var template = Assert.Single(templates);
         Assert.False(template.ActiveSelf);
@@ -77,7 +97,7 @@ public sealed class VoxelObjectBuildTests
         if (expectedName is null)
         {
             Assert.Equal(0, voxels.Node.ChildCount);
-            Assert.False(VoxelObject.IsCached(path));
+            Assert.False(w.IsCached(path));
             return;
         }
 
@@ -98,20 +118,47 @@ public sealed class VoxelObjectBuildTests
         var path = w.Prefix + "nothing.vox";
         Assert.Equal(["File with path " + path + " not found! \n Checked path: " + path], log.Warnings);
         Assert.Equal(0, voxels.Node.ChildCount);
-        Assert.False(VoxelObject.IsCached(path));
+        Assert.False(w.IsCached(path));
     }
 
     [Theory]
-    [InlineData("../outside.vox")]
-    [InlineData("/etc/passwd")]
-    [InlineData("")]
-    public void PathsOutsideTheContentFolderAreNotFound(string path)
+    [InlineData("../outside.vox", "Model path ../outside.vox is not allowed: \"..\" segments are not allowed.")]
+    [InlineData("/etc/passwd", "Model path /etc/passwd is not allowed: absolute paths are not allowed.")]
+    [InlineData("", "Model path  is not allowed: the path is empty.")]
+    [InlineData("{folder}", "Model path {folder} is a folder, not a model file.")]
+    public void PathsThatNameNoModelFileSayWhy(string path, string warning)
     {
         using var w = new VoxelWorld();
+        w.Write("inside.vox", []);
+        path = path.Replace("{folder}", w.Prefix.TrimEnd('/'), StringComparison.Ordinal);
+        warning = warning.Replace("{folder}", w.Prefix.TrimEnd('/'), StringComparison.Ordinal);
         using var log = Log.Record();
         w.Add(path);
         w.Frames(1);
-        Assert.Equal("File with path " + path + " not found! \n Checked path: " + path, Assert.Single(log.Warnings));
+        Assert.Equal(warning, Assert.Single(log.Warnings));
+    }
+
+    [Fact]
+    public void AnOldEditorsFileWithoutSceneGraphIsUpgradedInMemoryAndSaysSo()
+    {
+        using var w = new VoxelWorld();
+        // SIZE, XYZI and RGBA only, as the editor wrote files before it had scene graphs.
+        var path = w.Write("classic.vox", Plinthwise.Writer.VoxChunkWriter.File(
+            150,
+            Plinthwise.Writer.VoxChunkWriter.Concat(
+            [
+                Plinthwise.Writer.VoxWriter.SizeChunk(new Plinthwise.Writer.Int3(2, 2, 1)),
+                Plinthwise.Writer.VoxWriter.VoxelChunk([new Plinthwise.Writer.VoxelEntry(0, 0, 0, 1), new Plinthwise.Writer.VoxelEntry(1, 1, 0, 2)]),
+                Plinthwise.Writer.VoxWriter.PaletteChunk(Plinthwise.Writer.DefaultPalette.Colors),
+            ])));
+        using var log = Log.Record();
+
+        var voxels = w.Built(path);
+
+        Assert.Equal(2, voxels.GetVoxelCount());
+        var warning = Assert.Single(log.Warnings);
+        Assert.StartsWith($"Model file {path} holds 1 models without a scene graph", warning, StringComparison.Ordinal);
+        Assert.Contains($"'vox upgrade {path} {path}'", warning, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -218,7 +265,7 @@ public sealed class VoxelObjectBuildTests
         Assert.Equal(0, voxels.Node.ChildCount);
         Assert.False(voxels.Exists());
         Assert.Equal(0, voxels.GetVoxelCount());
-        Assert.False(VoxelObject.IsCached(path));
+        Assert.False(w.IsCached(path));
     }
 
     [Fact]

@@ -11,18 +11,16 @@ internal sealed class VoxelWorld : IDisposable
 {
     public const float Step = 0.02f;
 
-    private static readonly string Parent = Path.Combine(Path.GetTempPath(), "shardwell-tests");
-    private readonly string root;
-    private readonly string? previousRoot = PackedFiles.Root;
+    private readonly TempFolder folder = new();
+    private readonly PackedFilesScope content;
 
     public VoxelWorld()
     {
-        root = Path.Combine(Parent, Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        PackedFiles.Initialise(root);
-        World = new World();
+        content = new PackedFilesScope(folder.FullPath);
+        // Job results land at fixed frames, so tests wait for them by frames.
+        World = new World { Clock = { FrameBoundJobs = true } };
         // A path of its own per world, so the process-wide model caches never mix tests.
-        Prefix = "models/" + Path.GetFileName(root) + "/";
+        Prefix = "models/" + Path.GetFileName(folder.FullPath) + "/";
     }
 
     public World World { get; }
@@ -33,13 +31,16 @@ internal sealed class VoxelWorld : IDisposable
     public string Write(string name, byte[] bytes)
     {
         var path = Prefix + name;
-        var full = Path.Combine(root, path);
+        var full = folder[path];
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, bytes);
         return path;
     }
 
-    public void Delete(string path) => File.Delete(Path.Combine(root, path));
+    /// <summary>True when this world keeps a model read from <paramref name="path"/>.</summary>
+    public bool IsCached(string path) => World.GetSystem<VoxelModelCache>()?.IsCached(path) == true;
+
+    public void Delete(string path) => File.Delete(folder[path]);
 
     /// <summary>A voxel object that builds on the next frame; configure it before then.</summary>
     public VoxelObject Add(string path, Action<VoxelObject>? configure = null, Vector3 position = default, string name = "Voxels")
@@ -56,14 +57,9 @@ internal sealed class VoxelWorld : IDisposable
     public VoxelObject Built(string path, Action<VoxelObject>? configure = null, Vector3 position = default)
     {
         var voxels = Add(path, configure, position);
-        // Frames here take no time, so a build that may wait for its job gets real time too.
         for (var i = 0; i < 500 && voxels.MeshFiler?.mesh is null; i++)
         {
             World.RunFrame(Step);
-            if (voxels.MeshFiler?.mesh is null)
-            {
-                Thread.Sleep(1);
-            }
         }
 
         Assert.NotNull(voxels.MeshFiler?.mesh);
@@ -78,10 +74,6 @@ internal sealed class VoxelWorld : IDisposable
         for (var i = 0; i < 500 && Busy(voxels); i++)
         {
             World.RunFrame(Step);
-            if (Busy(voxels))
-            {
-                Thread.Sleep(1);
-            }
         }
 
         Assert.False(Busy(voxels), "the object is still rebuilding");
@@ -97,14 +89,7 @@ internal sealed class VoxelWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        // Leave the packed files on a folder that still exists, for whatever test runs next.
-        PackedFiles.Initialise(previousRoot is not null && Directory.Exists(previousRoot) ? previousRoot : Parent);
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        content.Dispose();
+        folder.Dispose();
     }
 }

@@ -5,22 +5,9 @@ namespace Shardwell.Tests.Sound;
 
 public sealed class SoundPoolTemplateTests : IDisposable
 {
-    private readonly string? previousRoot = PackedFiles.Root;
+    private readonly PackedFilesScope content = new();
 
-    public SoundPoolTemplateTests()
-    {
-        PackedFiles.Initialise(RepositoryContent());
-        Resources.ClearCache();
-    }
-
-    public void Dispose()
-    {
-        Resources.ClearCache();
-        if (previousRoot is not null)
-        {
-            PackedFiles.Initialise(previousRoot);
-        }
-    }
+    public void Dispose() => content.Dispose();
 
     [Fact]
     public void The_content_pool_plays_the_four_breaking_hits_from_a_copy()
@@ -43,18 +30,5 @@ public sealed class SoundPoolTemplateTests : IDisposable
         Assert.Equal(["Destruction1", "Destruction2", "Destruction3", "Destruction4"], device.Plays.Select(p => p.Clip.Name));
         // The template's own records were not touched by the copy's plays.
         Assert.All(template.GetComponent<SoundManager>()!.sounds, s => Assert.Empty(s.source ?? []));
-    }
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Shatterdoll.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx.");
     }
 }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Shatterdoll.Engine.Tests.Storage;
 
 namespace Shatterdoll.Engine.Tests.Audio;
 
@@ -119,7 +118,7 @@ public class AudioClipTests
         using var folder = new TempFolder();
         Directory.CreateDirectory(folder["sounds"]);
         File.WriteAllBytes(folder["sounds/Explosion.wav"], SoundFiles.Wav(1, 1000, 16, new byte[500]));
-        PackedFiles.Initialise(folder.FullPath);
+        using var content = new PackedFilesScope(folder.FullPath);
 
         var a = AudioClip.Load("Explosion");
         var b = AudioClip.Load("sounds/Explosion.wav");

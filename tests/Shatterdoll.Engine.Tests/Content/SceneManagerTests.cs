@@ -82,6 +82,33 @@ public sealed class SceneManagerTests : IDisposable
         Assert.NotNull(world.Find("Title"));
     }
 
+    [Fact]
+    public void ASceneThatFailsToBuildLeavesTheRunningSceneAsItWasAndLogsTheFault()
+    {
+        folder.Write("scenes/Extra.json", """{ "objects": [ { "name": "Bonus", "components": [ { "type": "NoSuchComponent" } ] } ] }""");
+        SceneManager.LoadSceneNow("Menu");
+        var title = world.Find("Title")!;
+        using var log = Log.Record();
+
+        // During play the request is carried out at the end of the frame, where nobody could catch it.
+        SceneManager.LoadScene("Extra");
+        world.RunFrame(0.02f);
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("scenes/Extra.json: Bonus: components[0]: unknown type 'NoSuchComponent'", error, StringComparison.Ordinal);
+        Assert.Same(title, world.Find("Title"));
+        Assert.False(title.IsDestroyed);
+        Assert.Null(world.Find("Bonus"));
+        Assert.Equal("Menu", SceneManager.ActiveSceneName);
+
+        // Loading at once throws to the caller, and the scene still stands.
+        Assert.Throws<ContentException>(() => SceneManager.LoadSceneNow("Extra"));
+        Assert.Same(title, world.Find("Title"));
+        Assert.Equal(1, title.GetComponent<Probe>()!.AwakeCalls);
+        world.RunFrame(0.02f);
+        Assert.Equal(["Title"], world.Objects.Select(o => o.Name));
+    }
+
     [Theory]
     [InlineData("""{ "scenes": [] }""", "scenes/build.json: the build list is an array of scene names")]
     [InlineData("""["Menu", 3, "Menu"]""", "scenes/build.json: [1]: expected a scene name, not Number\nscenes/build.json: [2]: 'Menu' is listed twice")]

@@ -27,6 +27,28 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void CountsAndRatesFromADocumentAreBoundedWithAWarningNamingTheField()
+    {
+        const string scene = """
+            { "objects": [ { "name": "Blood", "components": [ { "type": "ParticleEmitter", "settings": {
+                "maxParticles": 2147483647, "burstCount": 2147483647, "emissionRate": 1e30, "startLifetime": 60 } } ] } ] }
+            """;
+        using var log = Log.Record();
+
+        var emitter = ContentLoader.LoadScene(world, scene, "scenes/Attack.json")[0].GetComponent<ParticleEmitter>()!;
+        world.RunFrames(3, 0.1f);
+
+        Assert.Equal(
+            [
+                "scenes/Attack.json: Blood: ParticleEmitter.maxParticles: 2147483647 is more than the most it takes, 100000; using 100000",
+                "scenes/Attack.json: Blood: ParticleEmitter.burstCount: 2147483647 is more than the most it takes, 100000; using 100000",
+                "scenes/Attack.json: Blood: ParticleEmitter.emissionRate: 1.0000000150474662E+30 is more than the most it takes, 100000; using 100000",
+            ],
+            log.Warnings);
+        Assert.Equal((ParticleEmitter.MaxParticlesLimit, ParticleEmitter.MaxParticlesLimit), (emitter.maxParticles, emitter.ParticleCount));
+    }
+
+    [Fact]
     public void EmittingStopsAtTheMaximumCount()
     {
         var emitter = MakeEmitter();

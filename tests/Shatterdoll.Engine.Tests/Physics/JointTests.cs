@@ -76,6 +76,35 @@ public sealed class JointTests : IDisposable
     }
 
     [Fact]
+    public void DampingSidewaysStopsABodySwingingOnItsSpringWhereStretchingAloneLetsItSwing()
+    {
+        // Two balls hanging by their centres on stiff springs with a little slack, knocked sideways: short pendulums.
+        var (_, plain, swinging) = DragRig(new Vector3(0f, -0.4f, 0f));
+        var (_, sideways, calmed) = DragRig(new Vector3(5f, -0.4f, 0f), new Vector3(5f, 0f, 0f));
+        sideways.DampSideways = true;
+        foreach (var (spring, body) in (ReadOnlySpan<(SpringJoint, RigidBody)>)[(plain, swinging), (sideways, calmed)])
+        {
+            spring.ConnectedAnchor = Vector3.Zero;
+            spring.Spring = 400f;
+            spring.Damper = 20f;
+            spring.MaxDistance = 0.3f;
+            body.AngularDrag = 0f;
+        }
+
+        world.RunFor(2f, Scene.Step);
+        swinging.Velocity = new Vector3(2f, 0f, 0f);
+        calmed.Velocity = new Vector3(2f, 0f, 0f);
+        world.RunFor(0.4f, Scene.Step);
+
+        Assert.True(calmed.Velocity.Length() < 0.2f, $"still swinging at {calmed.Velocity}");
+        Assert.True(swinging.Velocity.Length() > 4f * calmed.Velocity.Length(), $"stopped at {swinging.Velocity} (the other at {calmed.Velocity}): stretching alone damped the swing");
+
+        // Hanging at rest, the spring still stretches by weight over stiffness.
+        world.RunFor(4f, Scene.Step);
+        Assert.Equal(0.3f + (9.81f / 400f), sideways.CurrentDistance, 2);
+    }
+
+    [Fact]
     public void AutoConfiguredAnchorsKeepTheGrabPointAndExplicitOnesWin()
     {
         var (_, spring, body) = DragRig(new Vector3(0f, -1f, 0f));

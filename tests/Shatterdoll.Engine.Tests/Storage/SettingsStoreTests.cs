@@ -152,6 +152,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"Music\": 1.5}", "key \"Music\" holds Number 1.5")]
     [InlineData("{\"Blood\": true}", "key \"Blood\" holds True")]
     [InlineData("{\"Music\": 1, \"Music\": 0}", "key \"Music\" appears twice")]
+    [InlineData("{\"Name\": \"\\ud800\"}", "key \"Name\" holds a text that is not valid Unicode")]
     public void A_corrupt_file_is_kept_aside_and_the_store_starts_empty(string contents, string expectedInWarning)
     {
         File.WriteAllText(SettingsPath, contents);
@@ -171,6 +172,75 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("Music", 1);
         Assert.True(store.Save());
         Assert.Equal(1, new SettingsStore(SettingsPath).GetInt("Music"));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_utf8_is_kept_aside_like_any_corrupt_file()
+    {
+        byte[] latin1 = [.. "{\"Name\":\"caf"u8, 0xE9, .. "\"}"u8];
+        File.WriteAllBytes(SettingsPath, latin1);
+
+        using var log = Log.Record();
+        var store = new SettingsStore(SettingsPath);
+
+        Assert.Equal(0, store.Count);
+        Assert.Contains("is corrupt (it is not UTF-8 text)", Assert.Single(log.Warnings), StringComparison.Ordinal);
+        Assert.Equal(latin1, File.ReadAllBytes(Assert.Single(Backups())));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_through()
+    {
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. "{\"Music\": 0, \"Name\": \"caf\u00e9\"}"u8]);
+
+        using var log = Log.Record();
+        var store = new SettingsStore(SettingsPath);
+
+        Assert.Empty(log.Warnings);
+        Assert.Equal(0, store.GetInt("Music", 1));
+        Assert.Equal("caf\u00e9", store.GetString("Name"));
+    }
+
+    [Fact]
+    public async Task A_pipe_in_place_of_the_file_is_set_aside_without_waiting_for_a_writer()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SettingsPath))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        using var log = Log.Record();
+        // Opening a pipe for reading blocks until someone writes; the store must not open it at all.
+        var store = await Task.Run(() => new SettingsStore(SettingsPath)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(0, store.Count);
+        Assert.Contains("not a regular file", Assert.Single(log.Warnings), StringComparison.Ordinal);
+        Assert.Single(Backups());
+    }
+
+    [Fact]
+    public void Saving_keeps_the_files_permissions()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var store = new SettingsStore(SettingsPath);
+        store.SetInt("Music", 1);
+        Assert.True(store.Save());
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        File.SetUnixFileMode(SettingsPath, ownerOnly);
+
+        store.SetInt("Music", 0);
+        Assert.True(store.Save());
+
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(SettingsPath));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Shatterdoll.Engine.Tests.Storage;
 
 namespace Shatterdoll.Engine.Tests.UI;
 
@@ -10,7 +9,7 @@ public class AssetTests
         using var folder = new TempFolder();
         Directory.CreateDirectory(folder["images/Weapons/Images"]);
         File.WriteAllBytes(folder["images/Weapons/Images/BaseballBat.png"], TestPng.Bytes(128, 64));
-        PackedFiles.Initialise(folder.FullPath);
+        using var content = new PackedFilesScope(folder.FullPath);
 
         var a = Sprite.Load("Weapons/Images/BaseballBat");
         var b = Sprite.Load("images/Weapons/Images/BaseballBat.png");

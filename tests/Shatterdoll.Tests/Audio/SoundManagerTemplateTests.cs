@@ -4,23 +4,9 @@ namespace Shatterdoll.Tests.Audio;
 
 public sealed class SoundManagerTemplateTests : IDisposable
 {
-    private readonly string? previousRoot = PackedFiles.Root;
+    private readonly PackedFilesScope content = new();
 
-    public SoundManagerTemplateTests()
-    {
-        PackedFiles.Initialise(ContentBuilder.ContentPaths.FindContentFolder(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx."));
-        Resources.ClearCache();
-    }
-
-    public void Dispose()
-    {
-        Resources.ClearCache();
-        if (previousRoot is not null)
-        {
-            PackedFiles.Initialise(previousRoot);
-        }
-    }
+    public void Dispose() => content.Dispose();
 
     [Fact]
     public void The_content_manager_plays_the_game_sounds_through_a_silent_2D_source()
@@ -41,10 +27,11 @@ public sealed class SoundManagerTemplateTests : IDisposable
         SoundManager.Instance.PlayGunSound();
         SoundManager.Instance.PlayRifleSound();
         SoundManager.Instance.PlayShotgunSound();
+        SoundManager.Instance.PlayMachineGunSound();
 
         var names = device.Plays.Select(p => p.Clip.Name).ToList();
-        Assert.Equal(6, names.Count);
-        Assert.Equal(["Explosion", "LimbRemoval", "Pistol", "Rifle", "Shotgun"], names.Where((_, i) => i != 1));
+        Assert.Equal(7, names.Count);
+        Assert.Equal(["Explosion", "LimbRemoval", "Pistol", "Rifle", "Shotgun", "MachineGun"], names.Where((_, i) => i != 1));
         Assert.Matches("^Blood[123]$", names[1]);
         Assert.Equal(["Blood1", "Blood2", "Blood3"], manager.BloodSounds.Select(c => c.Name));
     }

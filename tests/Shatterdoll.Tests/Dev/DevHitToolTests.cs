@@ -25,7 +25,6 @@ public sealed class DevHitToolTests
             for (var i = 0; i < 200 && barrel.GetComponentInChildren<MeshHolder>()?.mesh is null; i++)
             {
                 game.World.RunFrame(0.02f);
-                Thread.Sleep(1);
             }
 
             var before = barrel.GetVoxelCount();

@@ -160,6 +160,34 @@ public sealed class MultiDragRigidbodyTests : IDisposable
         Assert.Equal(new Vector3(0.1f, -0.2f, 0f), scene.Tool.springJoints[0].ConnectedAnchor);
     }
 
+    [Theory]
+    [InlineData(false, false, 10f, 0.2f)]
+    [InlineData(true, false, 10f * 7f, 0.2f * 2f)]
+    [InlineData(true, true, 10f * 3f, 0.2f * 2f)]
+    public void Scaled_with_mass_the_spring_is_per_kilogram_of_everything_jointed_to_the_body_and_the_damper_per_kilogram_of_the_body(bool scaled, bool cut, float spring, float damper)
+    {
+        // A chain a - b - c of 2, 1 and 4 kg, held by a; the link to c is switched off when cut.
+        var a = scene.Box("a", Vector3.Zero);
+        var b = scene.Box("b", new Vector3(3, 0, 0));
+        var c = scene.Box("c", new Vector3(6, 0, 0));
+        a.Mass = 2f;
+        b.Mass = 1f;
+        c.Mass = 4f;
+        b.SceneObject.AddComponent<RagdollJoint>().ConnectedBody = a;
+        var link = c.SceneObject.AddComponent<SpringJoint>();
+        link.ConnectedBody = b;
+        link.Enabled = !cut;
+        scene.Tool.scaleWithMass = scaled;
+
+        scene.Script.Press(0, scene.ScreenOf(Vector3.Zero));
+        scene.Frame();
+
+        var joint = scene.Tool.springJoints[0];
+        Assert.Same(a, joint.ConnectedBody);
+        Assert.Equal(spring, joint.Spring, 1e-3f);
+        Assert.Equal(damper, joint.Damper, 1e-4f);
+    }
+
     [Fact]
     public void A_body_destroyed_while_held_ends_its_drag_quietly()
     {

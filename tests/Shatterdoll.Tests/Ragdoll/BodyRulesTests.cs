@@ -41,7 +41,7 @@ public sealed class BodyRulesTests
     public void A_limb_in_the_kill_volume_vanishes_without_dying_and_the_torso_stays_held()
     {
         using var scene = new FigureScene(
-            [PartSpec.Bare("torso", Vector3.Zero), PartSpec.Bare("arm", new Vector3(0.45f, 0f, 0f), new Vector3(-0.1f, 0.3f, 0f))],
+            [FigurePart.Bare("torso", Vector3.Zero), FigurePart.Bare("arm", new Vector3(0.45f, 0f, 0f), new Vector3(-0.1f, 0.3f, 0f))],
             controller: true);
         var zone = new SceneObject(scene.World, "KillZone");
         zone.Node.LocalPosition = new Vector3(0.45f, 0f, 0f);

@@ -6,17 +6,17 @@ using Shatterdoll.Tests.Shell;
 namespace Shatterdoll.Tests.Ragdoll;
 
 /// <summary>One body part of a test figure: where it sits under the root, where its joint is (none: the torso), its model.</summary>
-internal sealed record PartSpec(string Name, Vector3 Position, Vector3? Anchor = null, string? Model = "models/Figure/arm_left.vox")
+internal sealed record FigurePart(string Name, Vector3 Position, Vector3? Anchor = null, string? Model = "models/Figure/arm_left.vox")
 {
     /// <summary>A body part without a voxel model.</summary>
-    public static PartSpec Bare(string name, Vector3 position, Vector3? anchor = null) => new(name, position, anchor, null);
+    public static FigurePart Bare(string name, Vector3 position, Vector3? anchor = null) => new(name, position, anchor, null);
 }
 
 /// <summary>
 /// A level for limb tests: the main camera with its shake, the game's sound manager on a recording
 /// device, the blood manager (bloodAmount 2, so a burst of amount × 0.5 shows as amount particles),
 /// the diamond emitter (particles born still, exactly at the emitter) and a figure built from
-/// <see cref="PartSpec"/>s under a root node that may be turned and scaled. Bodies float (no
+/// <see cref="FigurePart"/>s under a root node that may be turned and scaled. Bodies float (no
 /// gravity) so the figure keeps its shape while hits are made; voxel models are built before the
 /// constructor returns.
 /// </summary>
@@ -24,19 +24,17 @@ internal sealed class FigureScene : IDisposable
 {
     public const float Step = 0.02f;
 
-    private readonly string? previousRoot = PackedFiles.Root;
+    private readonly PackedFilesScope content = new();
 
     // Blood on, whatever an earlier test left in the process-wide settings.
     private readonly SettingsScope settings = new();
 
-    public FigureScene(IEnumerable<PartSpec> parts, Vector3 rootPosition = default, Quaternion? rootRotation = null, float rootScale = 1f, bool controller = false)
+    public FigureScene(IEnumerable<FigurePart> parts, Vector3 rootPosition = default, Quaternion? rootRotation = null, float rootScale = 1f, bool controller = false)
     {
-        PackedFiles.Initialise(ContentBuilder.ContentPaths.FindContentFolder(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx."));
         Settings.Censored = false;
         Settings.Load();
         Limb.SoundAccumulator = 0f;
-        World = new World();
+        World = new World { Clock = { FrameBoundJobs = true } };
         World.AddSystem(new AudioSystem(Device));
 
         var camera = new SceneObject(World, "Main Camera") { Tag = Shatterdoll.Engine.Camera.MainCameraTag };
@@ -168,10 +166,7 @@ internal sealed class FigureScene : IDisposable
         World.Dispose();
         settings.Dispose();
         Limb.SoundAccumulator = 0f;
-        if (previousRoot is not null)
-        {
-            PackedFiles.Initialise(previousRoot);
-        }
+        content.Dispose();
     }
 
     private static AudioClip Clip(string name) => AudioClip.Create(name, new float[1000], 1, 1000);
@@ -189,13 +184,11 @@ internal sealed class FigureScene : IDisposable
         return emitter;
     }
 
-    // Mesh jobs run on the thread pool: give them real time, not only frames.
     private void WaitForModels()
     {
         for (var i = 0; i < 500 && Root.GetComponentsInChildren<VoxelObject>().Any(v => !Built(v)); i++)
         {
             World.RunFrame(Step);
-            Thread.Sleep(1);
         }
 
         Assert.All(Root.GetComponentsInChildren<VoxelObject>(), v => Assert.True(Built(v), $"{v.Name} never built"));

@@ -8,12 +8,10 @@ namespace Shatterdoll.Tests.Ragdoll;
 public sealed class Level1Tests
 {
     [Fact]
-    public void Level_1_starts_the_game_with_the_figure_standing_among_its_partners()
+    public void Level_1_holds_the_figure_standing_among_its_partners()
     {
         using var game = new GameContent();
-        Assert.Equal("Level1", SceneManager.BuildList[0]);
-
-        SceneManager.LoadSceneNow(0);
+        SceneManager.LoadSceneNow("Level1");
         Run(game, 2f);
 
         var world = game.World;
@@ -41,7 +39,7 @@ public sealed class Level1Tests
         Assert.All(limbs, l => Assert.NotNull(l.diamondParticleSystem));
         var torso = world.Find("Ragdoll/torso")!.GetComponent<RigidBody>()!;
         Assert.True(Vector3.Transform(Vector3.UnitY, torso.Rotation).Y > MathF.Cos(3f * MathF.PI / 180f));
-        Assert.InRange(torso.Position.Y, 1.2f, 1.3f);
+        Assert.InRange(torso.Position.Y, 3.6f, 3.9f);
     }
 
     [Theory]
@@ -77,13 +75,27 @@ public sealed class Level1Tests
         }
     }
 
-    // Mesh jobs run on the thread pool: frames get real time too.
+    [Fact]
+    public void Automatic_dev_strikes_land_on_the_torso_wherever_the_camera_looks()
+    {
+        using var game = new GameContent();
+        SceneManager.LoadSceneNow("Level1");
+        Run(game, 0.3f);
+        var hit = game.World.FindObjectOfType<DevLimbHit>()!;
+        var torso = game.World.Find("Ragdoll/torso")!.GetComponent<Limb>()!;
+        // Looking a little past the figure, as after a drag or a fall: the screen centre misses it.
+        var camera = Camera.Main!.Node;
+        camera.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 25f * MathF.PI / 180f);
+
+        Assert.True(hit.StrikeAt(hit.AutoStrikeScreenPoint()), "the default strike point hit no body part");
+        Assert.Equal(50f, torso.VoxelDestroyDamage);
+    }
+
     private static void Run(GameContent game, float seconds)
     {
         for (var t = 0f; t < seconds; t += 0.02f)
         {
             game.World.RunFrame(0.02f);
-            Thread.Sleep(1);
         }
     }
 }

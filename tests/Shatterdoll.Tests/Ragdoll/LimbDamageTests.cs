@@ -9,8 +9,8 @@ public sealed class LimbDamageTests
 
     // A torso with its model and one bare arm well away from any hit made here.
     private static FigureScene Torso() => new([
-        new PartSpec("torso", Vector3.Zero, Model: "models/Figure/torso.vox"),
-        PartSpec.Bare("arm", new Vector3(3f, 0f, 0f), new Vector3(0f, 0.3f, 0f)),
+        new FigurePart("torso", Vector3.Zero, Model: "models/Figure/torso.vox"),
+        FigurePart.Bare("arm", new Vector3(3f, 0f, 0f), new Vector3(0f, 0.3f, 0f)),
     ]);
 
     [Theory]
@@ -123,7 +123,7 @@ public sealed class LimbDamageTests
     [Fact]
     public void The_blood_sound_throttle_is_one_accumulator_for_every_limb_and_outlives_the_level()
     {
-        var six = Enumerable.Range(0, 6).Select(i => PartSpec.Bare(i == 0 ? "torso" : $"part{i}", new Vector3(i, 0f, 0f), i == 0 ? null : Vector3.Zero));
+        var six = Enumerable.Range(0, 6).Select(i => FigurePart.Bare(i == 0 ? "torso" : $"part{i}", new Vector3(i, 0f, 0f), i == 0 ? null : Vector3.Zero));
         using var scene = new FigureScene(six);
         var torso = scene["torso"];
         Limb.SoundAccumulator = 0f;
@@ -161,8 +161,8 @@ public sealed class LimbDamageTests
     public void A_limb_without_a_model_shakes_and_bleeds_but_never_breaks_pays_or_tears()
     {
         using var scene = new FigureScene([
-            PartSpec.Bare("torso", Vector3.Zero),
-            PartSpec.Bare("arm", new Vector3(1f, 0f, 0f), new Vector3(0f, 0.3f, 0f)),
+            FigurePart.Bare("torso", Vector3.Zero),
+            FigurePart.Bare("arm", new Vector3(1f, 0f, 0f), new Vector3(0f, 0.3f, 0f)),
         ]);
         var arm = scene["arm"];
         var anchor = arm.Node.TransformPoint(new Vector3(0f, 0.3f, 0f));

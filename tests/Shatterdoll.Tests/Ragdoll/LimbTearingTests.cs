@@ -10,10 +10,10 @@ public sealed class LimbTearingTests
     {
         // Joints at x = ±0.2 beside the hit, the leg's 0.9 below it.
         using var scene = new FigureScene([
-            new PartSpec("torso", Vector3.Zero, Model: "models/Figure/torso.vox"),
-            PartSpec.Bare("arm_a", new Vector3(0.6f, 0f, 0f), new Vector3(-0.4f, 0f, 0f)),
-            PartSpec.Bare("arm_b", new Vector3(-0.6f, 0f, 0f), new Vector3(0.4f, 0f, 0f)),
-            PartSpec.Bare("leg", new Vector3(0f, -1.5f, 0f), new Vector3(0f, 0.6f, 0f)),
+            new FigurePart("torso", Vector3.Zero, Model: "models/Figure/torso.vox"),
+            FigurePart.Bare("arm_a", new Vector3(0.6f, 0f, 0f), new Vector3(-0.4f, 0f, 0f)),
+            FigurePart.Bare("arm_b", new Vector3(-0.6f, 0f, 0f), new Vector3(0.4f, 0f, 0f)),
+            FigurePart.Bare("leg", new Vector3(0f, -1.5f, 0f), new Vector3(0f, 0.6f, 0f)),
         ]);
         var hit = new Vector3(0f, 0f, -0.15f);
         var armA = scene["arm_a"].Node.Position;
@@ -46,8 +46,8 @@ public sealed class LimbTearingTests
     public void A_limb_hit_closer_than_half_a_unit_to_its_joint_is_torn_off(float distance, bool torn)
     {
         using var scene = new FigureScene([
-            PartSpec.Bare("torso", new Vector3(0f, 1f, 0f)),
-            new PartSpec("arm", Vector3.Zero, new Vector3(0f, 0.35f, 0f)),
+            FigurePart.Bare("torso", new Vector3(0f, 1f, 0f)),
+            new FigurePart("arm", Vector3.Zero, new Vector3(0f, 0.35f, 0f)),
         ]);
         var arm = scene["arm"];
         var hit = new Vector3(0f, 0.35f - distance, 0f);
@@ -65,8 +65,8 @@ public sealed class LimbTearingTests
     public void A_torn_limb_still_breaks_and_bleeds_but_is_torn_only_once()
     {
         using var scene = new FigureScene([
-            PartSpec.Bare("torso", new Vector3(0f, 1f, 0f)),
-            new PartSpec("arm", Vector3.Zero, new Vector3(0f, 0.35f, 0f)),
+            FigurePart.Bare("torso", new Vector3(0f, 1f, 0f)),
+            new FigurePart("arm", Vector3.Zero, new Vector3(0f, 0.35f, 0f)),
         ]);
         var arm = scene["arm"];
         var anchor = new Vector3(0f, 0.3f, 0f);
@@ -94,7 +94,7 @@ public sealed class LimbTearingTests
     public void On_a_turned_and_scaled_figure_a_limb_tears_at_its_joints_true_place(bool atTrueAnchor, bool torn)
     {
         using var scene = new FigureScene(
-            [PartSpec.Bare("torso", new Vector3(0f, 1f, 0f)), new PartSpec("arm", Vector3.Zero, new Vector3(0f, 0.3f, 0f))],
+            [FigurePart.Bare("torso", new Vector3(0f, 1f, 0f)), new FigurePart("arm", Vector3.Zero, new Vector3(0f, 0.3f, 0f))],
             rootPosition: new Vector3(2f, 1f, 0f),
             rootRotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
             rootScale: 2f);
@@ -117,7 +117,7 @@ public sealed class LimbTearingTests
     {
         // Upside down the leg's hip (0.4 below the torso's centre as built) is 0.4 above it.
         using var scene = new FigureScene(
-            [new PartSpec("torso", Vector3.Zero, Model: "models/Figure/torso.vox"), PartSpec.Bare("leg", new Vector3(0f, -1f, 0f), new Vector3(0f, 0.6f, 0f))],
+            [new FigurePart("torso", Vector3.Zero, Model: "models/Figure/torso.vox"), FigurePart.Bare("leg", new Vector3(0f, -1f, 0f), new Vector3(0f, 0.6f, 0f))],
             rootRotation: Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
         var leg = scene["leg"];
         var hit = nearTrueAnchor ? new Vector3(0f, 0.35f, 0f) : new Vector3(0f, -0.5f, 0f);

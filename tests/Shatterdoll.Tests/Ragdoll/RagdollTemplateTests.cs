@@ -23,7 +23,7 @@ public sealed class RagdollTemplateTests
         {
             var part = figure.Node.Find(name)!.SceneObject;
             var voxels = part.GetComponentInChildren<VoxelObject>()!;
-            Assert.Equal(($"models/Figure/{name}.vox", 0.05f, true, VoxelObject.DestructionType.PreCalculatedFragments), (voxels.path, voxels.objectScale, voxels.destructible, voxels.destructionType));
+            Assert.Equal(($"models/Figure/{name}.vox", 0.15f, true, VoxelObject.DestructionType.PreCalculatedFragments), (voxels.path, voxels.objectScale, voxels.destructible, voxels.destructionType));
             Assert.True(PackedFiles.Exists(voxels.path!));
             // Each part breaks along the fragments shipped beside its model.
             Assert.True(PackedFiles.Exists(FragmentFile.PathFor(voxels.path!, 0)), name);
@@ -40,6 +40,28 @@ public sealed class RagdollTemplateTests
             var other = torso.Node.TransformPoint(joint.ConnectedAnchor);
             Assert.True(Vector3.Distance(own, other) < 1e-4f, $"{name}: {own} vs {other}");
         }
+    }
+
+    // Points on the front of the chest, in the torso's frame (the front face lies 0.45 before its centre).
+    [Theory]
+    [InlineData(0f, 0.2f, "")]
+    [InlineData(0f, -0.4f, "")]
+    [InlineData(-0.75f, 0.8f, "arm_left")]
+    [InlineData(0.75f, 0.8f, "arm_right")]
+    [InlineData(-0.5f, -0.85f, "leg_left")]
+    [InlineData(0f, 0.9f, "head")]
+    public void A_blow_mid_chest_tears_nothing_and_one_on_a_shoulder_hip_or_the_neck_tears_that_part(float x, float y, string torn)
+    {
+        using var game = new GameContent();
+        using var log = Log.Record();
+        var figure = game.Place("Figures/Ragdoll");
+        game.World.RunFrame(0.02f);
+        var torso = figure.Node.Find("torso")!.SceneObject.GetComponent<Limb>()!;
+
+        torso.Damage(51, torso.Node.Position + new Vector3(x, y, -0.45f), -Vector3.UnitZ, true);
+
+        var dead = string.Join(",", Parts.Where(p => figure.Node.Find(p)!.SceneObject.GetComponent<Limb>()!.IsDead()));
+        Assert.Equal(torn, dead);
     }
 
     [Theory]
@@ -61,18 +83,17 @@ public sealed class RagdollTemplateTests
         for (var i = 0; i < 150; i++)
         {
             game.World.RunFrame(0.02f);
-            Thread.Sleep(1);
         }
 
         var up = Vector3.Transform(Vector3.UnitY, torso.Rotation);
         if (held)
         {
             Assert.True(up.Y > MathF.Cos(3f * MathF.PI / 180f), up.ToString());
-            Assert.InRange(torso.Position.Y, 1.2f, 1.3f);
+            Assert.InRange(torso.Position.Y, 3.6f, 3.9f);
         }
         else
         {
-            Assert.True(torso.Position.Y < 0.8f, torso.Position.ToString());
+            Assert.True(torso.Position.Y < 2.4f, torso.Position.ToString());
         }
     }
 }

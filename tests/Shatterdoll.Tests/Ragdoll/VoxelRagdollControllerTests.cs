@@ -81,7 +81,7 @@ public sealed class VoxelRagdollControllerTests
     [Fact]
     public void A_figure_without_a_torso_is_reported_and_never_held()
     {
-        using var scene = new FigureScene([PartSpec.Bare("arm", Vector3.Zero, Vector3.UnitY)], controller: true);
+        using var scene = new FigureScene([FigurePart.Bare("arm", Vector3.Zero, Vector3.UnitY)], controller: true);
         scene.World.RunFor(1.2f, FigureScene.Step);
 
         Assert.True(scene.Controller!.IsDisabled);
@@ -90,7 +90,7 @@ public sealed class VoxelRagdollControllerTests
     }
 
     private static FigureScene Figure(Quaternion rotation, bool controller) => new(
-        [PartSpec.Bare("torso", Vector3.Zero), PartSpec.Bare("arm", new Vector3(0.45f, 0f, 0f), new Vector3(-0.1f, 0.3f, 0f))],
+        [FigurePart.Bare("torso", Vector3.Zero), FigurePart.Bare("arm", new Vector3(0.45f, 0f, 0f), new Vector3(-0.1f, 0.3f, 0f))],
         rootRotation: rotation,
         controller: controller);
 

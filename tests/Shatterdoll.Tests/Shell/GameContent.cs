@@ -6,19 +6,19 @@ namespace Shatterdoll.Tests.Shell;
 /// <summary>A world over the repository's content folder with scripted input and a silent audio device.</summary>
 internal sealed class GameContent : IDisposable
 {
+    private readonly PackedFilesScope content;
+
     public GameContent()
     {
-        var root = ContentBuilder.ContentPaths.FindContentFolder(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx.");
         // As the app does: templates name the game's components, whose assemblies may not be loaded yet.
         ContentTypes.Register(typeof(Settings).Assembly);
         ContentTypes.Register(typeof(Shardwell.VoxelData).Assembly);
-        PackedFiles.Initialise(root);
+        content = new PackedFilesScope();
         // Documents name the game's components before any test code has touched their assembly.
         ContentTypes.Register(typeof(Settings).Assembly);
         ContentTypes.Register(typeof(Shardwell.VoxelObject).Assembly);
-        Resources.ClearCache();
-        World = new World();
+        // Job results land at fixed frames, so tests wait for them by frames.
+        World = new World { Clock = { FrameBoundJobs = true } };
         World.AddSystem(new InputSystem(Script));
         World.AddSystem(new AudioSystem(new NullAudioDevice()));
     }
@@ -49,6 +49,6 @@ internal sealed class GameContent : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Resources.ClearCache();
+        content.Dispose();
     }
 }

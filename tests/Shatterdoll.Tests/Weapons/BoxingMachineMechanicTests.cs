@@ -45,14 +45,14 @@ public sealed class BoxingMachineMechanicTests : IDisposable
     public void A_punch_throws_a_part_in_the_gloves_way()
     {
         var machine = scene.Place("BoxingMachine", Vector3.Zero);
-        var head = scene.Part("head", new Vector3(-1.6f, 0.575f, 0f), mass: 5f, size: new Vector3(0.4f));
+        var head = scene.Part("head", new Vector3(-3f, 1.725f, 0f), mass: 5f, size: new Vector3(0.4f));
         var body = head.GetComponent<RigidBody>()!;
 
         scene.World.RunFor(2.2f, MeleeScene.Step);
 
         Assert.False(machine.GetComponent<BoxingMachineMechanic>()!.Inside);
         Assert.True(body.Velocity.X < -5f, $"the head moves at {body.Velocity}");
-        Assert.True(head.Node.Position.X < -2.5f);
+        Assert.True(head.Node.Position.X < -4f);
     }
 
     [Theory]

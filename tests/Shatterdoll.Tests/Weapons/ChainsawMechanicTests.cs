@@ -14,7 +14,7 @@ public sealed class ChainsawMechanicTests : IDisposable
     {
         // A part held in place; the chainsaw's bar runs into it and is kept pressed against it.
         var part = scene.Part("torso", Vector3.Zero, kinematic: true);
-        var saw = scene.Place("Chainsaw", new Vector3(-0.75f, 0f, 0f));
+        var saw = scene.Place("Chainsaw", new Vector3(-2.25f, 0f, 0f));
         var body = saw.GetComponent<RigidBody>()!;
         body.Velocity = new Vector3(1f, 0f, 0f);
         Limb.SoundAccumulator = 10f;
@@ -42,7 +42,7 @@ public sealed class ChainsawMechanicTests : IDisposable
         Assert.False(scene.Shake.IsShaking);
 
         // Pulled back and pushed in again: a new contact.
-        body.Position = new Vector3(-1f, 0f, 0f);
+        body.Position = new Vector3(-3f, 0f, 0f);
         body.Velocity = new Vector3(1f, 0f, 0f);
         Assert.True(scene.RunUntil(() => part.VoxelDestroyDamage > 2));
         Assert.Equal(4, part.VoxelDestroyDamage);
@@ -53,7 +53,7 @@ public sealed class ChainsawMechanicTests : IDisposable
     public void A_chainsaw_against_a_crate_or_a_wall_cuts_nothing()
     {
         scene.Wall(new Vector3(0.2f, 0f, 0f), new Vector3(0.4f, 2f, 2f));
-        var saw = scene.Place("Chainsaw", new Vector3(-0.75f, 0f, 0f));
+        var saw = scene.Place("Chainsaw", new Vector3(-2.25f, 0f, 0f));
         saw.GetComponent<RigidBody>()!.Velocity = new Vector3(2f, 0f, 0f);
 
         scene.World.RunFor(0.5f, MeleeScene.Step);

@@ -16,7 +16,7 @@ public sealed class FastWeaponHitTests : IDisposable
         // The glove sits drawn in at x = -0.5 after the first step and punches out to -2.3 in one
         // step (90 units a second), through where this 2 kg part stands.
         scene.Place("BoxingMachine", Vector3.Zero);
-        var part = scene.Part("arm", new Vector3(-1.9f, 0.575f, 0f), mass: 2f, size: new Vector3(0.4f));
+        var part = scene.Part("arm", new Vector3(-2.5f, 1.725f, 0f), mass: 2f, size: new Vector3(0.4f));
         scene.World.RunFrame(MeleeScene.Step);
         Assert.Equal(0, part.VoxelDestroyDamage);
 

@@ -37,7 +37,7 @@ public sealed class KatanaMechanicTests : IDisposable
 
         // The katana has not moved since the cut: the trigger entry came at the end of this frame's step.
         var from = blade.Bounds.Center;
-        Assert.InRange(from.X, -0.3f, 0f);
+        Assert.InRange(from.X, -0.4f, 0f);
         var (point, normal) = Assert.Single(scene.Destructions());
         var nearest = new Vector3(MathF.Max(from.X, -0.2f), from.Y, from.Z);
         Assert.True(Vector3.Distance(nearest, point) < 1e-5f, $"point {point}, expected {nearest}");

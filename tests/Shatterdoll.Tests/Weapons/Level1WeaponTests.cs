@@ -16,7 +16,6 @@ public sealed class Level1WeaponTests
         for (var t = 0f; t < 2f; t += 0.02f)
         {
             game.World.RunFrame(0.02f);
-            Thread.Sleep(1);
         }
 
         var torso = game.World.Find("Ragdoll/torso")!.Node.Position;
@@ -26,10 +25,10 @@ public sealed class Level1WeaponTests
             Assert.NotNull(weapon);
             var body = weapon.GetComponent<RigidBody>()!;
             Assert.NotNull(weapon.GetComponent<StandardMeleeWeapon>());
-            Assert.InRange(body.Position.Y, 0f, 0.3f);
+            Assert.InRange(body.Position.Y, 0f, 0.9f);
             Assert.True(body.Velocity.Length() < 0.1f, $"{name} still moves at {body.Velocity}");
             var apart = new Vector2(body.Position.X - torso.X, body.Position.Z - torso.Z).Length();
-            Assert.InRange(apart, 0.5f, 2f);
+            Assert.InRange(apart, 1.5f, 6f);
         }
 
         Assert.All(game.World.FindObjectsOfType<Limb>(), l => Assert.Equal(0f, l.VoxelDestroyDamage));

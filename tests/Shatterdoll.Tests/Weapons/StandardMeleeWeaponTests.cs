@@ -65,7 +65,7 @@ public sealed class StandardMeleeWeaponTests : IDisposable
         scene.Wall(new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
         var part = scene.Part("torso", new Vector3(0f, 0.3f, 0f), mass: 2f);
         part.GetComponent<RigidBody>()!.UseGravity = true;
-        var anvil = scene.Place("Anvil", new Vector3(0f, 1.1f, 0f), gravity: true);
+        var anvil = scene.Place("Anvil", new Vector3(0f, 1.5f, 0f), gravity: true);
         var body = anvil.GetComponent<RigidBody>()!;
 
         Assert.True(scene.RunUntil(() => part.VoxelDestroyDamage > 0));
@@ -75,9 +75,9 @@ public sealed class StandardMeleeWeaponTests : IDisposable
 
         scene.World.RunFor(1f, MeleeScene.Step);
         Assert.Equal(first, part.VoxelDestroyDamage);
-        Assert.Equal(0.8f, body.Position.Y, 0.05f);
+        Assert.Equal(1.2f, body.Position.Y, 0.05f);
 
-        body.Position = new Vector3(0f, 1.1f, 0f);
+        body.Position = new Vector3(0f, 1.5f, 0f);
         body.Velocity = Vector3.Zero;
         Assert.True(scene.RunUntil(() => part.VoxelDestroyDamage > first));
         Assert.InRange(part.VoxelDestroyDamage - first, 8, 16);
@@ -125,7 +125,7 @@ public sealed class StandardMeleeWeaponTests : IDisposable
     /// </summary>
     private RigidBody SwingBat(float speed)
     {
-        const float barrelHalfWidth = 0.125f;
+        const float barrelHalfWidth = 0.375f;
         var lead = -0.2f + 0.01f - (speed * MeleeScene.Step);
         var bat = scene.Place("BaseballBat", new Vector3(lead - barrelHalfWidth, -0.3f, 0f)).GetComponent<RigidBody>()!;
         bat.Velocity = new Vector3(speed, 0f, 0f);

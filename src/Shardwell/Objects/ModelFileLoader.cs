@@ -1,0 +1,69 @@
+using System.Globalization;
+using Plinthwise;
+using Plinthwise.Writer;
+using Shatterdoll.Engine;
+
+namespace Shardwell;
+
+/// <summary>
+/// Reads a voxel object's model file from the packed content, refusing what a player or modder
+/// may have put in its place: a path that leaves the content folder, a folder, a pipe, a file
+/// larger than the reader takes. Every refusal is a warning that says which. An old editor's file
+/// (models, but no scene graph) is upgraded in memory so its model shows up.
+/// </summary>
+internal static class ModelFileLoader
+{
+    /// <summary>True when <paramref name="path"/> names a readable model file; otherwise logs why not.</summary>
+    public static bool IsLoadable(string path, object context)
+    {
+        if (PackedFiles.Refusal(path) is { } reason)
+        {
+            Log.Warning($"Model path {path} is not allowed: {reason}.", context);
+            return false;
+        }
+
+        switch (PackedFiles.KindOf(path))
+        {
+            case FileKind.Regular:
+                return true;
+            case FileKind.Folder:
+                Log.Warning($"Model path {path} is a folder, not a model file.", context);
+                return false;
+            case FileKind.Special:
+                Log.Warning($"Model path {path} is a device or pipe, not a model file.", context);
+                return false;
+            default:
+                Log.Warning("File with path " + path + " not found! \n Checked path: " + path, context);
+                return false;
+        }
+    }
+
+    /// <summary>The file at <paramref name="path"/>, or null (with a warning) when it cannot be read.</summary>
+    public static IVoxFile? Read(string path, object context)
+    {
+        try
+        {
+            var bytes = PackedFiles.ReadAllBytes(path, global::Plinthwise.Plinthwise.MaxFileBytes);
+            var file = global::Plinthwise.Plinthwise.Read(bytes);
+            if (!VoxUpgrader.NeedsUpgrade(file))
+            {
+                return file;
+            }
+
+            var count = file.Chunks.Count(static c => c.Type == ChunkType.Size);
+            Log.Warning(
+                string.Format(
+                    CultureInfo.InvariantCulture,
+                    "Model file {0} holds {1} models without a scene graph (an older editor's file), so none would show; it is upgraded in memory. Rewrite it once with 'vox upgrade {0} {0}' to load it as it is.",
+                    path,
+                    count),
+                context);
+            return global::Plinthwise.Plinthwise.Read(VoxUpgrader.Upgrade(bytes));
+        }
+        catch (Exception e) when (e is ArgumentException or global::Plinthwise.InvalidDataException or FormatException or IndexOutOfRangeException or IOException)
+        {
+            Log.Warning($"Model file {path} could not be read: {e.Message}", context);
+            return null;
+        }
+    }
+}
