@@ -56,9 +56,9 @@ public sealed class GameHostTests : IDisposable
     public void AMissingSceneFailsWithExitCodeOne()
     {
         using var stderr = new StringWriter();
-        var code = new GameHost().Run(new AppOptions { Headless = true, Frames = 1, Scene = 5, ProfileDirectory = profile }, TextWriter.Null, stderr);
+        var code = new GameHost().Run(new AppOptions { Headless = true, Frames = 1, Scene = 99, ProfileDirectory = profile }, TextWriter.Null, stderr);
         Assert.Equal(1, code);
-        Assert.Equal("error: there is no scene with build index 5", stderr.ToString().Trim());
+        Assert.Equal("error: there is no scene with build index 99", stderr.ToString().Trim());
     }
 
     [Fact]

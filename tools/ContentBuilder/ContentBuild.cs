@@ -1,7 +1,9 @@
 using ContentBuilder.Audio;
 using ContentBuilder.Firearms;
 using ContentBuilder.Fragments;
+using ContentBuilder.Levels;
 using ContentBuilder.Models;
+using ContentBuilder.Promo;
 using ContentBuilder.Weapons;
 
 namespace ContentBuilder;
@@ -19,6 +21,8 @@ internal static class ContentBuild
         new FragmentGenerator(),
         new FirearmModelGenerator(),
         new FirearmIconGenerator(),
+        new LevelIconGenerator(),
+        new PromoIconGenerator(),
     ];
 
     /// <summary>All generated files, in generator order; throws when two generators make the same path.</summary>

@@ -15,7 +15,7 @@ internal sealed class PreCalculatedFragments(VoxelObject owner)
     /// <summary>The node "FragmentParent" under the model object that holds the fragments, when there is one.</summary>
     internal Node? fragmentParent;
 
-    /// <summary>The fragments by table place: the children of <see cref="fragmentParent"/>, null for an empty place.</summary>
+    /// <summary>The fragment table ("T" for the transforms it holds): the children of <see cref="fragmentParent"/> by place, null for an empty place.</summary>
     internal Node?[] fragmentsT = [];
 
     /// <summary>The running nearest-fragment search, disposed with the object's other jobs.</summary>
@@ -281,23 +281,24 @@ internal sealed class PreCalculatedFragments(VoxelObject owner)
     {
         var settings = owner.destructionPFS ??= new DestructionPreFragmentSettings();
         var general = owner.General;
-        var d = request.Strength * general.collisionStrength;
+        // The hit's strength in voxels.
+        var voxels = request.Strength * general.collisionStrength;
         var maxDistance = request.MaxDistance(general.maxVoxelDistance);
         if (settings.useJobFragmentation)
         {
-            yield return ReleaseBySearch(request, d, maxDistance, settings);
+            yield return ReleaseBySearch(request, voxels, maxDistance, settings);
         }
         else
         {
-            ReleaseNearestHidden(request, d, maxDistance);
+            ReleaseNearestHidden(request, voxels, maxDistance);
         }
     }
 
     // One fragment per average sphere of the hit's strength, chosen by a search on a worker.
-    private IEnumerator ReleaseBySearch(DestructionRequest request, float d, float maxDistance, DestructionPreFragmentSettings settings)
+    private IEnumerator ReleaseBySearch(DestructionRequest request, float voxels, float maxDistance, DestructionPreFragmentSettings settings)
     {
-        var n = VoxelData.TruncateToInt(MathF.Floor(d / ((settings.fragSphereRadiusMax + settings.fragSphereRadiusMin) * 0.5f)));
-        if (n < 1 || fragmentsT.Length == 0)
+        var wanted = VoxelData.TruncateToInt(MathF.Floor(voxels / ((settings.fragSphereRadiusMax + settings.fragSphereRadiusMin) * 0.5f)));
+        if (wanted < 1 || fragmentsT.Length == 0)
         {
             yield break;
         }
@@ -313,7 +314,7 @@ internal sealed class PreCalculatedFragments(VoxelObject owner)
             yield return null;
         }
 
-        var search = new FragmentBuilder(fragmentsT, n, request.Point);
+        var search = new FragmentBuilder(fragmentsT, wanted, request.Point);
         fragmentBuilder = search;
         if (owner.delayRecalculation)
         {
@@ -336,14 +337,14 @@ internal sealed class PreCalculatedFragments(VoxelObject owner)
         }
 
         var reach = maxDistance * maxDistance;
-        foreach (var e in result)
+        foreach (var place in result)
         {
-            if (e == -1 || e >= fragmentsT.Length)
+            if (place == -1 || place >= fragmentsT.Length)
             {
                 break;
             }
 
-            if (FragmentAt(e) is { } piece && Vector3.DistanceSquared(piece.Node.Position, request.Point) <= reach)
+            if (FragmentAt(place) is { } piece && Vector3.DistanceSquared(piece.Node.Position, request.Point) <= reach)
             {
                 Release(piece, request.Normal, withTimer: true);
             }
@@ -356,9 +357,9 @@ internal sealed class PreCalculatedFragments(VoxelObject owner)
     }
 
     // Nearest hidden fragment after nearest hidden fragment, until the hit's voxel budget is spent.
-    private void ReleaseNearestHidden(DestructionRequest request, float d, float maxDistance)
+    private void ReleaseNearestHidden(DestructionRequest request, float voxels, float maxDistance)
     {
-        var budget = VoxelData.TruncateToInt(MathF.Floor(d));
+        var budget = VoxelData.TruncateToInt(MathF.Floor(voxels));
         var reach = maxDistance * maxDistance;
         var released = 0;
         while (released < budget)

@@ -24,19 +24,19 @@ internal sealed class VoxelRemoval(VoxelObject owner)
         var lastColor = NoVoxelColor;
         for (var n = 0; n < count; n++)
         {
-            var f = owner.GetNearestVoxel(localPoint, request.MaxDistance(general.maxVoxelDistance));
-            if (f == -1)
+            var cell = owner.GetNearestVoxel(localPoint, request.MaxDistance(general.maxVoxelDistance));
+            if (cell == -1)
             {
                 break;
             }
 
-            lastColor = data.Blocks[f].color;
+            lastColor = data.Blocks[cell].color;
             if (throwCubes)
             {
-                ThrowCube(f, lastColor, request.Normal);
+                ThrowCube(cell, lastColor, request.Normal);
             }
 
-            data.Blocks[f] = DebrisVoxels.ClearedCell;
+            data.Blocks[cell] = DebrisVoxels.ClearedCell;
         }
 
         if (owner.delayRecalculation)

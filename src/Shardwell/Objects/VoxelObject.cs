@@ -153,6 +153,7 @@ public sealed partial class VoxelObject : Component
     /// <summary>Do not build when first active (something else builds later). Default false.</summary>
     public bool notBuildOnStart;
 
+    // The mesh holder on the model object (the name is the one it has always had).
     private MeshHolder? meshFiler;
     private VoxelData data;
     private Vector3Int length;
@@ -161,6 +162,7 @@ public sealed partial class VoxelObject : Component
     private Vector4Int arrayLength;
     private List<SceneObject>? activateOnRecalculation;
     private int destructionCount;
+    // The rebuild routine in progress ("I" for the iterator behind it).
     private Routine? recalculationI;
     private bool pivotSet;
 
