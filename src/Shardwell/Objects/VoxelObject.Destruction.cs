@@ -144,46 +144,6 @@ public sealed partial class VoxelObject
     // A scene may clear a record; hits then use the defaults instead of failing.
     internal DestructionGeneralSettings General => destructionGS ??= new DestructionGeneralSettings();
 
-    /// <summary>Gives the model object its rigid body, once.</summary>
-    internal void BecomeBody()
-    {
-        if (activeRb)
-        {
-            return;
-        }
-
-        activeRb = true;
-        TurnIntoBody();
-    }
-
-    /// <summary>Starts the rebuild routine of the mesh from the working grid.</summary>
-    internal void StartRebuild() => recalculationI = StartRoutine(CreateVoxelMesh(meshFiler!, false));
-
-    /// <summary>With <see cref="delayRecalculation"/>, keeps <paramref name="debris"/> (hidden) until the next rebuild shows it.</summary>
-    internal void ShowAfterRebuild(SceneObject debris)
-    {
-        if (delayRecalculation)
-        {
-            (activateOnRecalculation ??= []).Add(debris);
-        }
-    }
-
-    private void TurnIntoBody()
-    {
-        var model = meshFiler?.SceneObject;
-        if (model is null || model.IsDestroyed)
-        {
-            return;
-        }
-
-        if (model.GetComponent<MeshCollider>() is { } collider)
-        {
-            collider.Convex = true;
-        }
-
-        ConfigureBody(model.AddComponent<RigidBody>());
-    }
-
     private static string Format(Vector3 v) =>
         string.Format(CultureInfo.InvariantCulture, "({0}, {1}, {2})", v.X, v.Y, v.Z);
 }
