@@ -1,6 +1,7 @@
 using ContentBuilder.Audio;
 using ContentBuilder.Firearms;
 using ContentBuilder.Fragments;
+using ContentBuilder.Gui;
 using ContentBuilder.Levels;
 using ContentBuilder.Models;
 using ContentBuilder.Promo;
@@ -23,6 +24,7 @@ internal static class ContentBuild
         new FirearmIconGenerator(),
         new LevelIconGenerator(),
         new PromoIconGenerator(),
+        new HudIconGenerator(),
     ];
 
     /// <summary>All generated files, in generator order; throws when two generators make the same path.</summary>
