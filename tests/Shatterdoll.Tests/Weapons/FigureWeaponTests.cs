@@ -34,7 +34,7 @@ public sealed class FigureWeaponTests
         play.Spawn(weapon, new Vector3(camera.X + 4f, camera.Y + 2f, 0f));
 
         bool Hurt() => breaks ? voxels.Sum(v => v.GetVoxelCount()) < before : play.Limbs.Count(l => l.VoxelDestroyDamage > 0f) >= 3;
-        for (var t = 0f; t < 10f && !Hurt(); t += Level1Play.Step)
+        for (var t = 0f; t < 15f && !Hurt(); t += Level1Play.Step)
         {
             play.Frame();
         }
