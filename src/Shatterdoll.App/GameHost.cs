@@ -29,14 +29,23 @@ internal sealed class GameHost
         return true;
     }
 
-    /// <summary>Makes the window backend; the default opens the Raylib window with the modules of <see cref="WindowModules"/>.</summary>
-    public Func<AppOptions, IBackend> CreateWindowBackend { get; init; } = static o => new RaylibBackend(WindowModules(o));
+    /// <summary>
+    /// Makes the window backend; the default opens the Raylib window with the modules of
+    /// <see cref="WindowModules"/>, multisampled when the graphics choice is high.
+    /// </summary>
+    public Func<AppOptions, IBackend> CreateWindowBackend { get; init; } =
+        static o => new RaylibBackend((o.Graphics ?? Shatterdoll.Settings.Graphics) == GraphicsQuality.High, WindowModules(o));
 
     /// <summary>Modules of the window backend in the order they run (input first, overlays last).</summary>
     public static IEnumerable<IRaylibModule> WindowModules(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        yield return new RaylibInputModule();
+        // A replay stands in for the real devices.
+        if (options.ReplayPath is null)
+        {
+            yield return new RaylibInputModule();
+        }
+
         yield return new RaylibAudioModule();
         yield return new RaylibUiModule();
         // After the UI, so the frame-rate overlay draws on top.
@@ -67,6 +76,21 @@ internal sealed class GameHost
             PackedFiles.Initialise();
         }
 
+        var (capture, captureError) = RunCapture.Open(options);
+        if (capture is null)
+        {
+            stderr.WriteLine($"error: {captureError}");
+            return 1;
+        }
+
+        using var captureScope = capture;
+        // The store of the profile directory is the game's store for the whole run.
+        var store = SettingsStore.Open(options.ProfileDirectory);
+        using var settingsScope = SettingsStore.Use(store);
+        // The player's choices hold from the first frame, not only once the options open; the
+        // window needs the graphics choice before it opens.
+        Shatterdoll.Settings.Load();
+
         IBackend backend;
         try
         {
@@ -78,19 +102,17 @@ internal sealed class GameHost
             return 1;
         }
 
-        // The store of the profile directory is the game's store for the whole run.
-        var store = SettingsStore.Open(options.ProfileDirectory);
-        using var settingsScope = SettingsStore.Use(store);
-        // The player's blood and music choices hold from the first frame, not only once the options open.
-        Shatterdoll.Settings.Load();
         using var world = new World(backend);
+        world.RequireSystem<RenderSystem>().Quality = options.Graphics ?? Shatterdoll.Settings.Graphics;
         // A slow frame (the first uploads of a level, a busy machine) is simulated as at most 0.1 s,
         // five physics steps: long catch-ups before the voxel models have their colliders throw
         // bodies about.
         world.Clock.MaximumDeltaTime = 0.1f;
         // A fixed step asks for a repeatable run: job results then land at fixed frames too.
         world.Clock.FrameBoundJobs = options.FixedDeltaTime is not null;
-        world.Quitting += () => store.Save();
+        // A run that could not keep the player's settings did not end well, whatever else it did.
+        var saved = true;
+        world.Quitting += () => saved = store.Save();
 
         ConsoleCancelEventHandler cancel = (_, e) =>
         {
@@ -105,6 +127,7 @@ internal sealed class GameHost
             context.Cancel = true;
             world.Quit();
         });
+        capture.Attach(world);
         try
         {
             bool loaded;
@@ -131,8 +154,9 @@ internal sealed class GameHost
 
             Log.Info($"Playing scene {options.Scene}; closing the window, Ctrl+C or SIGTERM ends the run and saves the settings.");
 
-            RunLoop(world, backend, options);
-            var code = 0;
+            capture.Started(world);
+            RunLoop(world, backend, options, capture);
+            var code = capture.Finish(stderr) ? 0 : 1;
             if (options.ScreenshotPath is { } path)
             {
                 try
@@ -149,7 +173,7 @@ internal sealed class GameHost
             }
 
             world.Shutdown();
-            return code;
+            return saved ? code : 1;
         }
         finally
         {
@@ -166,7 +190,7 @@ internal sealed class GameHost
             .Where(static line => line.Length > 0 && !line.EndsWith(" does not load:", StringComparison.Ordinal))
             .DistinctBy(static line => line[(line.LastIndexOf(" does not load: ", StringComparison.Ordinal) + 1)..], StringComparer.Ordinal);
 
-    private static void RunLoop(World world, IBackend backend, AppOptions options)
+    private static void RunLoop(World world, IBackend backend, AppOptions options, RunCapture capture)
     {
         var frames = 0;
         // A headless run with no frame count is paced like the window; a counted one runs flat out.
@@ -193,17 +217,25 @@ internal sealed class GameHost
                 last = now;
             }
 
+            var start = clock.Elapsed;
             world.RunFrame(dt);
             frames++;
+            // The window waits for its frame-rate cap inside the frame; the headless loop after it.
+            var waited = (double)backend.LastWaitSeconds;
             if (pace)
             {
                 var target = TimeSpan.FromSeconds(frames / (double)Math.Max(1, world.Clock.TargetFrameRate));
                 var wait = target - clock.Elapsed;
                 if (wait > TimeSpan.Zero)
                 {
+                    var before = clock.Elapsed;
                     Thread.Sleep(wait);
+                    waited += (clock.Elapsed - before).TotalSeconds;
                 }
             }
+
+            var frameSeconds = (clock.Elapsed - start).TotalSeconds;
+            capture.FrameEnded(frameSeconds, frameSeconds - waited);
         }
     }
 }

@@ -42,7 +42,7 @@ public sealed class DevOverlay : IRaylibModule
                 particles += e.ParticleCount;
             }
 
-            text = $"{meter.FramesPerSecond:0} fps  {meter.MillisecondsPerFrame:0.0} ms  objects {world.ObjectCount}  renderers {renderers}  meshes {backend?.UploadedMeshCount ?? 0}  particles {particles}";
+            text = $"{meter.FramesPerSecond:0} fps  {meter.MillisecondsPerFrame:0.0} ms  objects {world.ObjectCount}  renderers {renderers}  meshes {backend?.UploadedMeshCount ?? 0}  shadow maps drawn {backend?.ShadowMapDraws ?? 0}  particles {particles}";
         }
 
         Rl.DrawRectangle(6, 6, Rl.MeasureText(text, 16) + 12, 24, new Raylib_cs.Color(0, 0, 0, 140));

@@ -4,10 +4,11 @@ using Rl = Raylib_cs.Raylib;
 namespace Shatterdoll.Engine.Raylib;
 
 /// <summary>
-/// The window backend: a resizable 1280 x 720 window titled "Shatterdoll" (4x multisampling where
-/// the display offers it) that draws every enabled renderer lit by the scene's lights with
-/// shadows from the main light, then the particles as camera-facing squares, then the modules'
-/// overlays, and presents the frame. Modules (input, audio, UI) plug in through
+/// The window backend: a resizable 1280 x 720 window titled "Shatterdoll" (4x multisampling when
+/// asked for and the display offers it) that draws every enabled renderer lit by the scene's
+/// lights with shadows from the main light (single-colour copies of a shared mesh, the debris
+/// cubes, in one instanced call per mesh and material), then the particles as camera-facing
+/// squares, then the modules' overlays, and presents the frame. Modules (input, audio, UI) plug in through
 /// <see cref="IRaylibModule"/> in the order given.
 /// </summary>
 public sealed partial class RaylibBackend : IBackend
@@ -26,11 +27,22 @@ public sealed partial class RaylibBackend : IBackend
     private World? initialisedFor;
     private World? lastDrawn;
     private int frame;
-    private int targetFps = -1;
+    private readonly System.Diagnostics.Stopwatch paceClock = System.Diagnostics.Stopwatch.StartNew();
+    private double frameEnd;
+    private int targetFps;
     private bool disposed;
 
-    /// <summary>Opens the window; throws when no display can be opened (run headless instead).</summary>
+    /// <summary>Opens the window with 4x multisampling; throws when no display can be opened (run headless instead).</summary>
     public RaylibBackend(params IEnumerable<IRaylibModule> modules)
+        : this(multisampling: true, modules)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window, with 4x multisampling when <paramref name="multisampling"/> (fixed for
+    /// the window's life); throws when no display can be opened (run headless instead).
+    /// </summary>
+    public RaylibBackend(bool multisampling, params IEnumerable<IRaylibModule> modules)
     {
         ArgumentNullException.ThrowIfNull(modules);
         this.modules = [.. modules];
@@ -41,7 +53,7 @@ public sealed partial class RaylibBackend : IBackend
         }
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Rl.SetConfigFlags(multisampling ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Rl.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
         if (!Rl.IsWindowReady())
         {
@@ -50,6 +62,8 @@ public sealed partial class RaylibBackend : IBackend
 
         // Escape belongs to the game's menus, not to a silent quit.
         Rl.SetExitKey(KeyboardKey.Null);
+        // The backend paces frames itself (see Pace), so it knows how long each one waited.
+        Rl.SetTargetFPS(0);
         Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         LoadScenePass();
         LoadShadowPass();
@@ -67,6 +81,9 @@ public sealed partial class RaylibBackend : IBackend
 
     public float MeasureFrameSeconds() => Rl.GetFrameTime();
 
+    /// <summary>Seconds the last frame waited after presenting, to keep to the world's target frame rate.</summary>
+    public float LastWaitSeconds { get; private set; }
+
     public void BeginFrame(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -77,11 +94,7 @@ public sealed partial class RaylibBackend : IBackend
             RunModules(ModuleStep.Initialise, world);
         }
 
-        if (world.Clock.TargetFrameRate != targetFps)
-        {
-            targetFps = world.Clock.TargetFrameRate;
-            Rl.SetTargetFPS(Math.Max(0, targetFps));
-        }
+        targetFps = world.Clock.TargetFrameRate;
 
         Screen.SetSize(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
         RunModules(ModuleStep.BeginFrame, world);
@@ -93,12 +106,35 @@ public sealed partial class RaylibBackend : IBackend
         ThrowIfDisposed();
         DrawFrame(world);
         Rl.EndDrawing();
+        Pace();
         lastDrawn = world;
         frame++;
         if (frame % SweepInterval == 0)
         {
             meshes.Sweep(frame, IdleFramesBeforeFree);
         }
+    }
+
+    // Waits out the rest of the frame's share of a second at the target frame rate. Raylib's own
+    // cap would wait inside EndDrawing, where the run report cannot tell waiting from work. Its
+    // frame time still covers the whole frame: the wait falls before the next BeginDrawing.
+    private void Pace()
+    {
+        var now = paceClock.Elapsed.TotalSeconds;
+        LastWaitSeconds = 0f;
+        if (targetFps > 0)
+        {
+            var remaining = (1.0 / targetFps) - (now - frameEnd);
+            if (remaining > 0.0)
+            {
+                Rl.WaitTime(remaining);
+                var after = paceClock.Elapsed.TotalSeconds;
+                LastWaitSeconds = (float)(after - now);
+                now = after;
+            }
+        }
+
+        frameEnd = now;
     }
 
     /// <summary>

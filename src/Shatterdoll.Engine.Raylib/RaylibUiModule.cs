@@ -65,6 +65,11 @@ public sealed unsafe class RaylibUiModule : IRaylibModule
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
+            if (c.Clip is { } clip)
+            {
+                RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            }
+
             switch (c.Kind)
             {
                 case UiDrawKind.Rectangle:
@@ -80,6 +85,11 @@ public sealed unsafe class RaylibUiModule : IRaylibModule
                 case UiDrawKind.Text when c.Text is not null:
                     DrawText(c);
                     break;
+            }
+
+            if (c.Clip is not null)
+            {
+                RL.EndScissorMode();
             }
         }
 

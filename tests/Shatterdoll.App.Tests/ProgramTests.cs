@@ -5,7 +5,7 @@ namespace Shatterdoll.App.Tests;
 
 public sealed class ProgramTests
 {
-    private static readonly string Readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+    private static readonly string Readme = File.ReadAllText(Path.Combine(RepositoryFolders.Root, "README.md"));
 
     [Fact]
     public void InspectWithMeshUsesTheGamesSafeBuilder()
@@ -72,18 +72,5 @@ public sealed class ProgramTests
         using var stderr = new StringWriter();
         var code = Program.Run(args, stdout, stderr, new GameHost { LoadScene = (_, _) => throw new InvalidOperationException("no scene should load") });
         return (code, stdout.ToString(), stderr.ToString());
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Shatterdoll.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The tests run from inside the repository, below Shatterdoll.slnx.");
     }
 }

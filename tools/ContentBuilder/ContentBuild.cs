@@ -1,6 +1,10 @@
 using ContentBuilder.Audio;
+using ContentBuilder.Firearms;
 using ContentBuilder.Fragments;
+using ContentBuilder.Gui;
+using ContentBuilder.Levels;
 using ContentBuilder.Models;
+using ContentBuilder.Promo;
 using ContentBuilder.Weapons;
 
 namespace ContentBuilder;
@@ -16,6 +20,11 @@ internal static class ContentBuild
         new WeaponModelGenerator(),
         new WeaponIconGenerator(),
         new FragmentGenerator(),
+        new FirearmModelGenerator(),
+        new FirearmIconGenerator(),
+        new LevelIconGenerator(),
+        new PromoIconGenerator(),
+        new HudIconGenerator(),
     ];
 
     /// <summary>All generated files, in generator order; throws when two generators make the same path.</summary>

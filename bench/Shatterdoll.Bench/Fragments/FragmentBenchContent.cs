@@ -1,5 +1,6 @@
 using Shardwell;
 using Shatterdoll.Engine;
+using Shatterdoll.TestSupport;
 
 namespace Shatterdoll.Bench.Fragments;
 
@@ -18,9 +19,9 @@ internal sealed class FragmentBenchContent : IDisposable
 
     public FragmentBenchContent()
     {
-        var model = File.ReadAllBytes(RepositoryFile("content/" + WithFile));
+        var model = File.ReadAllBytes(Path.Combine(RepositoryFolders.Content, WithFile));
         Write(WithFile, model);
-        Write(FragmentFile.PathFor(WithFile, 0), File.ReadAllBytes(RepositoryFile("content/" + FragmentFile.PathFor(WithFile, 0))));
+        Write(FragmentFile.PathFor(WithFile, 0), File.ReadAllBytes(Path.Combine(RepositoryFolders.Content, FragmentFile.PathFor(WithFile, 0))));
         Write(WithoutFile, model);
         PackedFiles.Initialise(root);
         // The run-time cut warns on every build; the figures are what matters here.
@@ -63,19 +64,5 @@ internal sealed class FragmentBenchContent : IDisposable
         var full = Path.Combine(root, path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, bytes);
-    }
-
-    private static string RepositoryFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException($"{relative} not found above {AppContext.BaseDirectory}; run the benchmark from inside the repository.");
     }
 }

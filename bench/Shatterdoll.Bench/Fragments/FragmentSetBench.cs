@@ -34,6 +34,6 @@ public class FragmentSetBench
     {
         using var world = new World();
         var voxels = FragmentBenchContent.Build(world, path, type);
-        return voxels.FragmentsT.Count;
+        return voxels.Fragments.fragmentsT.Length;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shatterdoll.Engine;
+using Shatterdoll.TestSupport;
 
 namespace Shatterdoll.Bench.Frames;
 
@@ -32,7 +33,7 @@ public static class FrameWorlds
     {
         if (!PackedFiles.IsInitialised)
         {
-            PackedFiles.Initialise(FindContentFolder());
+            PackedFiles.Initialise(RepositoryFolders.Content);
         }
 
         // As the app does: the scene names components of the voxel code and of the game itself.
@@ -69,19 +70,5 @@ public static class FrameWorlds
         return tool.HeldBy(0) is not null
             ? at
             : throw new InvalidOperationException($"The drag tool did not grab {DraggedBox} at {at}.");
-    }
-
-    /// <summary>content/ beside Shatterdoll.slnx, found by walking up from the running binary.</summary>
-    private static string FindContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Shatterdoll.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("Run the benchmark from inside the repository: no folder above it holds Shatterdoll.slnx.");
     }
 }

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Plinthwise.Writer;
 using Shardwell;
 using Shatterdoll.Engine;
+using Shatterdoll.TestSupport;
 
 namespace Shatterdoll.Bench.Objects;
 
@@ -41,7 +42,7 @@ public class VoxelHitBench
         root = Path.Combine(Path.GetTempPath(), "voxel-hit-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(Path.Combine(root, "models"));
         var file = Path.Combine(root, "models", Model + ".vox");
-        File.WriteAllBytes(file, Model == "torso" ? File.ReadAllBytes(RepositoryFile("content/models/Figure/torso.vox")) : SolidBlock(64));
+        File.WriteAllBytes(file, Model == "torso" ? File.ReadAllBytes(Path.Combine(RepositoryFolders.Content, "models", "Figure", "torso.vox")) : SolidBlock(64));
         PackedFiles.Initialise(root);
 
         world = new World();
@@ -141,20 +142,6 @@ public class VoxelHitBench
         }
 
         return VoxWriter.Write(new VoxScene([new VoxSceneModel(new Int3(n, n, n), cells)]));
-    }
-
-    private static string RepositoryFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException($"{relative} not found above {AppContext.BaseDirectory}; run the benchmark from inside the repository.");
     }
 
     // 30 removals, then the cleared cells are put back for the next call.

@@ -12,6 +12,9 @@ internal static class DebrisVoxels
     /// <summary>The colour of a cleared cell: black, alpha 1.</summary>
     public static readonly Color ClearedColor = new(0f, 0f, 0f, 1f);
 
+    /// <summary>A cleared cell: the cleared colour, not active.</summary>
+    public static readonly Voxel ClearedCell = new(new Color(0f, 0f, 0f), false);
+
     /// <summary>
     /// One voxel per cell, in order: Position = the cell's coordinates in <paramref name="grid"/>,
     /// GlobalPosition (0, 0, 0), Color = the cell's colour now on the 0 to 255 scale, alpha 255.

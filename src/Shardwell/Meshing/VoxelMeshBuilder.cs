@@ -36,6 +36,7 @@ public abstract class VoxelMeshBuilder : JobOwner
     public bool IsCompleted() => IsDisposed || run.IsCompleted();
 
     /// <summary>
+    /// Despite its name, gives the mesh (not an object).
     /// Waits for the job (blocking if it is still running), frees the input cells and builds the
     /// mesh with 32-bit indices when <paramref name="use32BitInt"/>, else 16-bit; null after logging
     /// the build error if that fails.

@@ -141,25 +141,12 @@ public sealed partial class VoxelObject
         // Size and material follow this object's own settings, not those of the first object.
         Node.LocalScale = new Vector3(objectScale);
 
-        fragmentParent = copy.Node.Find(FragmentParentName);
-        if (fragmentParent is not null)
-        {
-            fragmentParent.SceneObject.SetActive(true);
-            fragmentParent.LocalScale = Vector3.One;
-            fragmentParent.LocalPosition = Vector3.Zero;
-            fragmentParent.LocalRotation = Quaternion.Identity;
-            fragmentsT = [.. fragmentParent.Children];
-            AdoptFragments();
-        }
-        else
-        {
-            fragmentsT = [];
-        }
+        fragments.TakeFromCopy(copy.Node);
 
         activateOnRecalculation = [];
         data = Models.CopyOfGrid(modelPath);
         PrepareState();
-        CutIfTheCopyHasNoFragments();
+        fragments.CutIfTheCopyHasNoFragments();
         FinishModel();
     }
 
@@ -275,31 +262,4 @@ public sealed partial class VoxelObject
     // Exactly one component of the kind: the existing one, or a new one.
     private static T Single<T>(SceneObject owner)
         where T : Component, new() => owner.GetComponent<T>() ?? owner.AddComponent<T>();
-
-    private void ConfigureBody(RigidBody body)
-    {
-        // A bad value from the scene keeps the body's default and says so; the build goes on.
-        try
-        {
-            body.Mass = totalMass;
-        }
-        catch (ArgumentOutOfRangeException e)
-        {
-            Log.Warning($"totalMass {totalMass} is no usable mass ({e.Message}); the body keeps {body.Mass}.", this);
-        }
-
-        try
-        {
-            body.Drag = drag;
-            body.AngularDrag = angularDrag;
-        }
-        catch (ArgumentOutOfRangeException e)
-        {
-            Log.Warning($"drag {drag} / angularDrag {angularDrag} not usable: {e.Message}", this);
-        }
-
-        body.Interpolation = interpolation;
-        body.CollisionDetectionMode = collisionMode;
-        body.Constraints = constraints;
-    }
 }

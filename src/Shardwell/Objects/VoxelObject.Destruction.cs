@@ -77,16 +77,16 @@ public sealed partial class VoxelObject
         switch (destructionType)
         {
             case DestructionType.PassiveVoxelRemoval:
-                yield return VoxelRemoval(request, throwCubes: false);
+                yield return removal.Run(request, throwCubes: false);
                 break;
             case DestructionType.ActiveVoxelRemoval:
-                yield return VoxelRemoval(request, throwCubes: true);
+                yield return removal.Run(request, throwCubes: true);
                 break;
             case DestructionType.FragmentationRemoval:
-                yield return FragmentationRemoval(request);
+                yield return fragmentation.Run(request);
                 break;
             case DestructionType.PreCalculatedFragments:
-                yield return PreCalculatedFragmentsRemoval(request);
+                yield return fragments.Run(request);
                 break;
         }
 
@@ -98,7 +98,7 @@ public sealed partial class VoxelObject
 
         if (collapse)
         {
-            needsCollapsing = true;
+            collapsing.needsCollapsing = true;
         }
 
         if (!destroyDestructionPercentage)
@@ -113,10 +113,9 @@ public sealed partial class VoxelObject
             onDestructionPercentage?.Invoke(point, relativeVel, destructionPercentage);
         }
 
-        if (!activeRb && General.physicsOnCollision)
+        if (General.physicsOnCollision)
         {
-            activeRb = true;
-            TurnIntoBody();
+            BecomeBody();
         }
 
         if (destructionCount == 1 && meshFiler is not null)
@@ -126,7 +125,7 @@ public sealed partial class VoxelObject
                 yield return recalculationI;
             }
 
-            recalculationI = StartRoutine(CreateVoxelMesh(meshFiler, false));
+            StartRebuild();
         }
 
         destructionCount--;
@@ -143,23 +142,7 @@ public sealed partial class VoxelObject
     }
 
     // A scene may clear a record; hits then use the defaults instead of failing.
-    private DestructionGeneralSettings General => destructionGS ??= new DestructionGeneralSettings();
-
-    private void TurnIntoBody()
-    {
-        var model = meshFiler?.SceneObject;
-        if (model is null || model.IsDestroyed)
-        {
-            return;
-        }
-
-        if (model.GetComponent<MeshCollider>() is { } collider)
-        {
-            collider.Convex = true;
-        }
-
-        ConfigureBody(model.AddComponent<RigidBody>());
-    }
+    internal DestructionGeneralSettings General => destructionGS ??= new DestructionGeneralSettings();
 
     private static string Format(Vector3 v) =>
         string.Format(CultureInfo.InvariantCulture, "({0}, {1}, {2})", v.X, v.Y, v.Z);

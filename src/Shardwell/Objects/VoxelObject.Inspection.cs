@@ -29,41 +29,18 @@ public sealed partial class VoxelObject
 
     internal bool PivotSet => pivotSet;
 
-    internal Vector3 PivotOffset => pivotOffset;
-
     internal float DestructionPercentage => destructionPercentage;
 
     internal int InitialVoxelCount => initialVoxelCount;
 
     internal IReadOnlyList<SceneObject> PendingActivation => activateOnRecalculation ?? [];
 
-    internal Node? FragmentParent => fragmentParent;
+    /// <summary>The pre-cut fragment strategy, with its fragment table and search.</summary>
+    internal PreCalculatedFragments Fragments => fragments;
 
-    internal IReadOnlyList<Node?> FragmentsT => fragmentsT;
+    /// <summary>The collapse strategy, with its search.</summary>
+    internal VoxelCollapse Collapsing => collapsing;
 
-    internal bool NeedsCollapsing
-    {
-        get => needsCollapsing;
-        set => needsCollapsing = value;
-    }
-
-    internal bool ActiveCollapsing
-    {
-        get => activeCollapsing;
-        set => activeCollapsing = value;
-    }
-
-    /// <summary>The running fragment search, disposed with the object's other jobs.</summary>
-    internal FragmentBuilder? FragmentBuilderInFlight
-    {
-        get => fragmentBuilder;
-        set => fragmentBuilder = value;
-    }
-
-    /// <summary>The running collapse search, disposed with the object's other jobs.</summary>
-    internal CollapseBuilder? CollapseBuilderInFlight
-    {
-        get => collapseBuilder;
-        set => collapseBuilder = value;
-    }
+    /// <summary>The debris and loose-piece bodies of this object.</summary>
+    internal VoxelDebris Debris => debris;
 }

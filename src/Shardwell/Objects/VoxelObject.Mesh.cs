@@ -144,6 +144,9 @@ public sealed partial class VoxelObject
         model.LocalPosition += ModelOffset;
     }
 
+    /// <summary>Starts the rebuild routine of the mesh from the working grid.</summary>
+    internal void StartRebuild() => recalculationI = StartRoutine(CreateVoxelMesh(meshFiler!, false));
+
     /// <summary>Stops the rebuild in progress, if any, and lets go of every job of this object.</summary>
     public void QuitRecalculation()
     {
@@ -161,8 +164,8 @@ public sealed partial class VoxelObject
     public void ForceJobDispose()
     {
         rebuilder.Dispose();
-        fragmentBuilder?.Dispose();
-        collapseBuilder?.Dispose();
+        fragments.fragmentBuilder?.Dispose();
+        collapsing.Dispose();
     }
 
     protected override void OnDestroy() => ForceJobDispose();

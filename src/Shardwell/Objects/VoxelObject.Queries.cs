@@ -30,4 +30,11 @@ public sealed partial class VoxelObject
     /// </summary>
     public int GetNearestVoxel(Vector3 point, float maxDistance) =>
         data.Blocks is null ? -1 : VoxelSearch.NearestActive(data, point, maxDistance);
+
+    /// <summary>
+    /// A random solid face neighbour of cell <paramref name="voxel"/> (flat index), or -1 when none
+    /// of the six is solid and inside the grid. The six are tried once each, in cyclic order from a
+    /// random start.
+    /// </summary>
+    public int GetRandomNeighboar(int voxel) => fragmentation.GetRandomNeighboar(voxel);
 }

@@ -33,10 +33,8 @@ public sealed partial class VoxelObject
 
         // The stopped hit would have dropped its search only after reading it; without this the
         // disposed search would hold off every later job-based release for good.
-        fragmentBuilder = null;
-        collapseBuilder = null;
-        activeCollapsing = false;
-        needsCollapsing = false;
+        fragments.fragmentBuilder = null;
+        collapsing.Forget();
 
         destructible = true;
         destructionCount = 0;
@@ -61,19 +59,7 @@ public sealed partial class VoxelObject
         switch (destructionType)
         {
             case DestructionType.PreCalculatedFragments:
-                foreach (var node in fragmentsT)
-                {
-                    if (node is not null && !node.SceneObject.IsDestroyed && node.SceneObject.GetComponent<VoxelFragment>() is { voxOrigin: var origin } piece && ReferenceEquals(origin, this))
-                    {
-                        if (fragmentParent is not null && !fragmentParent.SceneObject.IsDestroyed)
-                        {
-                            piece.Node.SetParent(fragmentParent, worldPositionStays: true);
-                        }
-
-                        piece.ResetFrag();
-                    }
-                }
-
+                fragments.ResetFragments();
                 break;
             case DestructionType.FragmentationRemoval:
                 foreach (var piece in World.FindObjectsOfType<VoxelStruct>(includeInactive: true))

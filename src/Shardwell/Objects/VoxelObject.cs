@@ -153,8 +153,8 @@ public sealed partial class VoxelObject : Component
     /// <summary>Do not build when first active (something else builds later). Default false.</summary>
     public bool notBuildOnStart;
 
+    // The mesh holder on the model object (the name is the one it has always had).
     private MeshHolder? meshFiler;
-    private Node? fragmentParent;
     private VoxelData data;
     private Vector3Int length;
     private VoxelData dataCopy;
@@ -162,15 +162,25 @@ public sealed partial class VoxelObject : Component
     private Vector4Int arrayLength;
     private List<SceneObject>? activateOnRecalculation;
     private int destructionCount;
+    // The rebuild routine in progress ("I" for the iterator behind it).
     private Routine? recalculationI;
-    private FragmentBuilder? fragmentBuilder;
-    private Node?[] fragmentsT = [];
-    private CollapseBuilder? collapseBuilder;
-    private bool needsCollapsing;
-    private bool activeCollapsing;
     private bool pivotSet;
-#pragma warning disable CS0649 // Kept with the state of a built model; no step moves the pivot by it yet.
-    private Vector3 pivotOffset;
-#pragma warning restore CS0649
+
+    // The work behind the fields: one mesh build at a time, the debris it drops, and one class per
+    // destruction strategy (the fragment and collapse state lives with its strategy).
     private readonly MeshRebuilder rebuilder = new();
+    private readonly VoxelDebris debris;
+    private readonly VoxelRemoval removal;
+    private readonly FragmentationRemoval fragmentation;
+    private readonly PreCalculatedFragments fragments;
+    private readonly VoxelCollapse collapsing;
+
+    public VoxelObject()
+    {
+        debris = new VoxelDebris(this);
+        removal = new VoxelRemoval(this);
+        fragmentation = new FragmentationRemoval(this);
+        fragments = new PreCalculatedFragments(this);
+        collapsing = new VoxelCollapse(this);
+    }
 }

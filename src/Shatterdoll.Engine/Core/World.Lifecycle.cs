@@ -378,17 +378,26 @@ public sealed partial class World
         // Waking may create more objects (which wake at once now): take the list first.
         var wake = pendingWake.ToArray();
         pendingWake.Clear();
+        var batch = new List<(int Order, int Index, Component Component)>();
         foreach (var o in wake)
         {
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            foreach (var c in o.components)
+            {
+                batch.Add((ExecutionOrderAttribute.Of(c.GetType()), batch.Count, c));
+            }
+        }
+
+        // Lower execution orders first; creation order within one order.
+        batch.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        foreach (var (_, _, c) in batch)
+        {
+            // An earlier hook may have deactivated or destroyed the object meanwhile.
+            if (c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
             {
                 continue;
             }
 
-            foreach (var c in o.components.ToArray())
-            {
-                AwakeAndEnable(c);
-            }
+            AwakeAndEnable(c);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -51,6 +52,30 @@ public abstract class Collider : Component
             var box = Shape.WorldBoundingBox;
             return Bounds.FromMinMax(box.Min, box.Max);
         }
+    }
+
+    /// <summary>
+    /// The point of the collider's shape nearest to <paramref name="position"/> (world space), or
+    /// <paramref name="position"/> itself when it lies inside the shape or the collider has no shape yet.
+    /// </summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        Physics?.SyncTransforms();
+        if (Shape is not { RigidBody: { } body } shape)
+        {
+            return position;
+        }
+
+        // The shape's support works in its body's frame: place the body relative to the point.
+        var point = SupportPrimitives.CreatePoint();
+        var orientation = body.Orientation;
+        var offset = body.Position - (JVector)position;
+        if (!NarrowPhase.Distance(in point, in shape, in orientation, in offset, out _, out var nearest, out _, out var distance) || distance <= 0f)
+        {
+            return position;
+        }
+
+        return position + (Vector3)nearest;
     }
 
     internal int Id { get; }

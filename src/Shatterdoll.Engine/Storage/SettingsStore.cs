@@ -35,6 +35,9 @@ public sealed partial class SettingsStore
     /// <summary>True when a change has not been saved yet.</summary>
     public bool HasUnsavedChanges { get; private set; }
 
+    /// <summary>Every key of either kind, in no particular order.</summary>
+    public IReadOnlyCollection<string> Keys => entries.Keys;
+
     /// <summary>Number of keys of either kind.</summary>
     public int Count => entries.Count;
 

@@ -8,6 +8,7 @@ namespace Shatterdoll.Engine;
 /// <param name="Text">The text for <see cref="UiDrawKind.Text"/>.</param>
 /// <param name="FontSize">Text height in pixels.</param>
 /// <param name="Alignment">Text placement in the rectangle.</param>
+/// <param name="Clip">Where drawing is cut off, in window pixels (a <see cref="UiRectMask"/> above the graphic); null draws everywhere.</param>
 public readonly record struct UiDrawCommand(
     UiDrawKind Kind,
     Rect Rect,
@@ -15,4 +16,5 @@ public readonly record struct UiDrawCommand(
     Texture? Texture = null,
     string? Text = null,
     float FontSize = 0f,
-    TextAlignment Alignment = TextAlignment.TopLeft);
+    TextAlignment Alignment = TextAlignment.TopLeft,
+    Rect? Clip = null);

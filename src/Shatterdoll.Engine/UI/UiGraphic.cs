@@ -21,6 +21,10 @@ public abstract class UiGraphic : Component
     [NotCopied]
     public float ScreenScale { get; internal set; } = 1f;
 
+    /// <summary>The mask rectangle (window pixels) it is cut off at, as of the last layout; null when no <see cref="UiRectMask"/> is above it.</summary>
+    [NotCopied]
+    public Rect? ClipRect { get; internal set; }
+
     /// <summary>Colour a button or toggle lays over it for its state; white when none.</summary>
     internal Color Tint { get; set; } = Color.White;
 

@@ -23,7 +23,7 @@ public sealed partial class UiSystem
             canvas.ScaleFactor = scale;
             canvas.Size = screen / scale;
             var root = new Rect(0f, 0f, canvas.Size.X, canvas.Size.Y);
-            Visit(canvas.Node, root, new Placement(new Vector2(scale), Vector2.Zero), isRoot: true);
+            Visit(canvas.Node, root, new Placement(new Vector2(scale), Vector2.Zero), isRoot: true, clip: null);
         }
 
         // A state tint lands on the target graphic, wherever that sits in the tree.
@@ -36,7 +36,7 @@ public sealed partial class UiSystem
         }
     }
 
-    private void Visit(Node node, Rect parentRect, Placement parent, bool isRoot)
+    private void Visit(Node node, Rect parentRect, Placement parent, bool isRoot, Rect? clip)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed)
@@ -65,11 +65,19 @@ public sealed partial class UiSystem
 
         // Indexed loops: an interface foreach would allocate an enumerator per node per frame.
         var components = obj.Components;
+        var childClip = clip;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c is UiGraphic g && g.IsActiveAndEnabled)
             {
+                // Wholly outside its mask: neither drawn nor hit.
+                if (clip is { } cut && !cut.Overlaps(screenRect))
+                {
+                    continue;
+                }
+
+                g.ClipRect = clip;
                 g.ScreenRect = screenRect;
                 g.ScreenScale = Math.Abs(placement.Scale.Y);
                 g.Tint = Color.White;
@@ -80,12 +88,20 @@ public sealed partial class UiSystem
                 sel.ScreenRect = screenRect;
                 selectables.Add(sel);
             }
+            else if (c is UiRectMask mask && mask.IsActiveAndEnabled)
+            {
+                childClip = clip is { } outer ? outer.Intersect(screenRect) : screenRect;
+            }
+            else if (c is UiGridLayout grid && grid.IsActiveAndEnabled)
+            {
+                grid.Arrange(rect.Size);
+            }
         }
 
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i], rect, placement, isRoot: false);
+            Visit(children[i], rect, placement, isRoot: false, childClip);
         }
     }
 

@@ -29,7 +29,7 @@ public sealed partial class UiSystem : WorldSystem
         for (var i = drawOrder.Count - 1; i >= 0; i--)
         {
             var g = drawOrder[i];
-            if (g.raycastTarget && g.ScreenRect.Contains(screenPosition))
+            if (g.raycastTarget && g.ScreenRect.Contains(screenPosition) && (g.ClipRect is not { } clip || clip.Contains(screenPosition)))
             {
                 return g;
             }
@@ -55,7 +55,15 @@ public sealed partial class UiSystem : WorldSystem
         commands.Clear();
         foreach (var g in drawOrder)
         {
+            var first = commands.Count;
             g.AppendDraw(commands);
+            if (g.ClipRect is { } clip)
+            {
+                for (var i = first; i < commands.Count; i++)
+                {
+                    commands[i] = commands[i] with { Clip = clip };
+                }
+            }
         }
     }
 

@@ -38,6 +38,9 @@ public sealed class SoundManager : Component
     /// <summary>Shotgun shot. Default none.</summary>
     public AudioClip? ShotgunSound;
 
+    /// <summary>Machine-gun shot: short and light, as it fires several times a second. Default none.</summary>
+    public AudioClip? MachineGunSound;
+
     private bool reportedNoSource;
     private bool reportedNoBlood;
 
@@ -74,6 +77,9 @@ public sealed class SoundManager : Component
 
     /// <summary>A shotgun shot.</summary>
     public void PlayShotgunSound() => PlayEffect(ShotgunSound, 1f);
+
+    /// <summary>A machine-gun shot.</summary>
+    public void PlayMachineGunSound() => PlayEffect(MachineGunSound, 1f);
 
     protected override void Start()
     {

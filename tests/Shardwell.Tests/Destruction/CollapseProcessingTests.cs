@@ -47,7 +47,7 @@ public sealed class CollapseProcessingTests
 
     private static void Collapse(VoxelWorld w, VoxelObject voxels)
     {
-        Assert.True(w.FramesWhile(() => voxels.NeedsCollapsing || voxels.ActiveCollapsing || voxels.DestructionCount > 0));
+        Assert.True(w.FramesWhile(() => voxels.Collapsing.needsCollapsing || voxels.Collapsing.activeCollapsing || voxels.DestructionCount > 0));
         w.Settle(voxels);
     }
 
@@ -88,11 +88,11 @@ public sealed class CollapseProcessingTests
         using var w = new VoxelWorld();
         var voxels = Build(w, v => v.loadingTime = loadingTime);
         voxels.AddDestruction(OneVoxel, VoxelWorld.CellPoint(voxels, 0, 0, 4), Vector3.UnitY);
-        Assert.True(w.FramesWhile(() => !voxels.ActiveCollapsing));
+        Assert.True(w.FramesWhile(() => !voxels.Collapsing.activeCollapsing));
 
         // The small search is long done on the worker; its result still waits for its frame.
         var frames = 0;
-        while (voxels.ActiveCollapsing && frames < 50)
+        while (voxels.Collapsing.activeCollapsing && frames < 50)
         {
             Assert.Empty(Collapsed(w));
             w.Frames(1);
@@ -137,8 +137,8 @@ public sealed class CollapseProcessingTests
         var frames = 0;
         while (voxels.DestructionCount > 0 && frames++ < 500)
         {
-            Assert.False(voxels.ActiveCollapsing);
-            Assert.Null(voxels.CollapseBuilderInFlight);
+            Assert.False(voxels.Collapsing.activeCollapsing);
+            Assert.Null(voxels.Collapsing.collapseBuilder);
             // A second hit keeps the first one company for a while.
             if (frames == 1)
             {
@@ -148,10 +148,10 @@ public sealed class CollapseProcessingTests
             w.Frames(1);
         }
 
-        Assert.True(voxels.NeedsCollapsing);
-        Assert.False(voxels.ActiveCollapsing);
+        Assert.True(voxels.Collapsing.needsCollapsing);
+        Assert.False(voxels.Collapsing.activeCollapsing);
         w.Frames(1);
-        Assert.False(voxels.NeedsCollapsing);
+        Assert.False(voxels.Collapsing.needsCollapsing);
         Collapse(w, voxels);
         Assert.Single(Collapsed(w));
         Assert.Equal(498, voxels.GetVoxelCount());
@@ -189,9 +189,9 @@ public sealed class CollapseProcessingTests
     {
         using var w = new VoxelWorld();
         var voxels = Build(w);
-        voxels.NeedsCollapsing = true;
+        voxels.Collapsing.needsCollapsing = true;
         w.Frames(1);
-        var search = voxels.CollapseBuilderInFlight;
+        var search = voxels.Collapsing.collapseBuilder;
         if (search is null)
         {
             // The search finished in its first frame; nothing left to let go.
@@ -202,8 +202,8 @@ public sealed class CollapseProcessingTests
         voxels.ForceJobDispose();
         w.Frames(2);
 
-        Assert.False(voxels.ActiveCollapsing);
-        Assert.Null(voxels.CollapseBuilderInFlight);
+        Assert.False(voxels.Collapsing.activeCollapsing);
+        Assert.Null(voxels.Collapsing.collapseBuilder);
         Assert.Empty(Collapsed(w));
         Assert.Equal(520, voxels.GetVoxelCount());
     }

@@ -35,7 +35,7 @@ public sealed class PreCalculatedFragmentsTests
     }
 
     private static VoxelFragment[] Fragments(VoxelObject voxels) =>
-        [.. voxels.FragmentsT.Where(n => n is not null).Select(n => n!.SceneObject.GetComponent<VoxelFragment>()!)];
+        [.. voxels.Fragments.fragmentsT.Where(n => n is not null).Select(n => n!.SceneObject.GetComponent<VoxelFragment>()!)];
 
     private static bool Released(VoxelFragment f) => f.SceneObject.ActiveSelf || f.Node.Parent is null;
 
@@ -50,11 +50,11 @@ public sealed class PreCalculatedFragmentsTests
             v.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
         });
 
-        var table = voxels.FragmentsT;
-        Assert.Equal(3, table.Count);
+        var table = voxels.Fragments.fragmentsT;
+        Assert.Equal(3, table.Length);
         Assert.Null(table[1]);
         Assert.Equal(["Voxels Fragment 0", "Voxels Fragment 2"], table.Where(n => n is not null).Select(n => n!.SceneObject.Name));
-        var parent = voxels.FragmentParent!;
+        var parent = voxels.Fragments.fragmentParent!;
         Assert.Equal(VoxelObject.FragmentParentName, parent.SceneObject.Name);
         Assert.Same(voxels.MeshFiler!.Node, parent.Parent);
 
@@ -89,7 +89,7 @@ public sealed class PreCalculatedFragmentsTests
         Assert.Contains(FragmentFile.NoFileWarning, log.Warnings);
         var cells = Fragments(voxels).SelectMany(f => f.fragment).Order().ToArray();
         Assert.Equal(Enumerable.Range(0, 120), cells);
-        Assert.True(voxels.FragmentsT.Count > 1);
+        Assert.True(voxels.Fragments.fragmentsT.Length > 1);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class PreCalculatedFragmentsTests
         });
 
         Assert.Contains(RuntimeFragmentCut.GuardError, log.Errors);
-        Assert.Empty(voxels.FragmentsT);
+        Assert.Empty(voxels.Fragments.fragmentsT);
         voxels.AddDestruction(3f, VoxelWorld.CellPoint(voxels, 1, 1, 1), Vector3.UnitY);
         voxels.destructionPFS.useJobFragmentation = false;
         voxels.AddDestruction(3f, VoxelWorld.CellPoint(voxels, 1, 1, 1), Vector3.UnitY);
@@ -141,7 +141,7 @@ public sealed class PreCalculatedFragmentsTests
         // Released cells keep their colour.
         Assert.NotEqual(DebrisVoxels.ClearedColor, voxels.Data.Blocks[0].color);
         Assert.True(first.GetComponent<RigidBody>()!.Velocity.Y > 0f);
-        Assert.Null(voxels.FragmentBuilderInFlight);
+        Assert.Null(voxels.Fragments.fragmentBuilder);
     }
 
     [Fact]
@@ -204,13 +204,13 @@ public sealed class PreCalculatedFragmentsTests
         var voxels = Build(w, model, text);
         var mesh = voxels.MeshFiler!.mesh;
         using var other = new FragmentBuilder([Vector3.Zero], 1, Vector3.Zero);
-        voxels.FragmentBuilderInFlight = other;
+        voxels.Fragments.fragmentBuilder = other;
 
         voxels.AddDestruction(1f, VoxelWorld.CellPoint(voxels, 0, 0, 0), Vector3.UnitY);
         w.Frames(pendingFrames - 1);
         Assert.Equal(1, voxels.DestructionCount);
         w.World.RunFrame(VoxelWorld.Step);
-        voxels.FragmentBuilderInFlight = null;
+        voxels.Fragments.fragmentBuilder = null;
         w.Settle(voxels);
 
         Assert.Equal(releases ? 4 : 12, voxels.GetVoxelCount());
@@ -226,20 +226,20 @@ public sealed class PreCalculatedFragmentsTests
         var voxels = Build(w, model, text, v => v.delayRecalculation = true);
 
         voxels.AddDestruction(1f, VoxelWorld.CellPoint(voxels, 0, 0, 0), Vector3.UnitY);
-        var first = voxels.FragmentBuilderInFlight;
+        var first = voxels.Fragments.fragmentBuilder;
         Assert.NotNull(first);
         voxels.AddDestruction(1f, VoxelWorld.CellPoint(voxels, 23, 0, 0), Vector3.UnitY);
-        Assert.Same(first, voxels.FragmentBuilderInFlight);
+        Assert.Same(first, voxels.Fragments.fragmentBuilder);
 
         w.Frames(1);
         Assert.Equal(24 - 8, voxels.GetVoxelCount());
-        Assert.NotNull(voxels.FragmentBuilderInFlight);
-        Assert.NotSame(first, voxels.FragmentBuilderInFlight);
+        Assert.NotNull(voxels.Fragments.fragmentBuilder);
+        Assert.NotSame(first, voxels.Fragments.fragmentBuilder);
         Assert.True(first!.IsDisposed);
 
         w.Frames(1);
         Assert.Equal(24 - 16, voxels.GetVoxelCount());
-        Assert.Null(voxels.FragmentBuilderInFlight);
+        Assert.Null(voxels.Fragments.fragmentBuilder);
         w.Settle(voxels);
     }
 
@@ -287,9 +287,9 @@ public sealed class PreCalculatedFragmentsTests
             v.destructionGS.maxVoxelDistance = 100f;
         }, position: new Vector3(0f, 0f, 5f));
 
-        Assert.Equal(12, second.FragmentsT.Count);
-        Assert.Same(second.MeshFiler!.Node, second.FragmentParent!.Parent);
-        Assert.All(Fragments(second), f => Assert.NotSame(first.FragmentsT[0]!.SceneObject, f.SceneObject));
+        Assert.Equal(12, second.Fragments.fragmentsT.Length);
+        Assert.Same(second.MeshFiler!.Node, second.Fragments.fragmentParent!.Parent);
+        Assert.All(Fragments(second), f => Assert.NotSame(first.Fragments.fragmentsT[0]!.SceneObject, f.SceneObject));
         Assert.All(Fragments(second), f => Assert.Same(second, f.voxOrigin));
         Assert.All(Fragments(second), f => Assert.False(f.SceneObject.ActiveSelf));
 
@@ -303,7 +303,7 @@ public sealed class PreCalculatedFragmentsTests
         Assert.Equal(8, Fragments(second).Count(Released));
         second.ResetModel(true);
         Assert.DoesNotContain(Fragments(second), Released);
-        Assert.All(Fragments(second), f => Assert.Same(second.FragmentParent, f.Node.Parent));
+        Assert.All(Fragments(second), f => Assert.Same(second.Fragments.fragmentParent, f.Node.Parent));
     }
 
     [Fact]
@@ -312,7 +312,7 @@ public sealed class PreCalculatedFragmentsTests
         using var w = new VoxelWorld();
         var (model, text) = Row(12, 1);
         var plain = Build(w, model, text, v => v.destructionType = VoxelObject.DestructionType.PassiveVoxelRemoval);
-        Assert.Null(plain.FragmentParent);
+        Assert.Null(plain.Fragments.fragmentParent);
 
         var cut = w.Built(plain.path!, v =>
         {
@@ -321,7 +321,7 @@ public sealed class PreCalculatedFragmentsTests
             v.delayRecalculation = false;
         });
 
-        Assert.Equal(12, cut.FragmentsT.Count);
+        Assert.Equal(12, cut.Fragments.fragmentsT.Length);
         Assert.All(Fragments(cut), f => Assert.Same(cut, f.voxOrigin));
         cut.AddDestruction(1f, VoxelWorld.CellPoint(cut, 0, 0, 0), Vector3.UnitY);
         Assert.Equal(4, cut.GetVoxelCount());
@@ -373,6 +373,6 @@ public sealed class PreCalculatedFragmentsTests
         Assert.Empty(log.Errors);
         var solid = Enumerable.Range(0, voxels.Data.Blocks.Length).Where(i => voxels.Data.Blocks[i].active);
         Assert.Equal(solid, Fragments(voxels).SelectMany(f => f.fragment).Order());
-        Assert.True(voxels.FragmentsT.Count > 10);
+        Assert.True(voxels.Fragments.fragmentsT.Length > 10);
     }
 }

@@ -205,7 +205,7 @@ public sealed class VoxelObjectEntryTests
     {
         var (w, voxels) = Box(3, v => v.collapse = true);
         using var _ = w;
-        Assert.False(voxels.NeedsCollapsing);
+        Assert.False(voxels.Collapsing.needsCollapsing);
         voxels.AddDestruction(1f, VoxelWorld.CellPoint(voxels, 1, 1, 1), Vector3.UnitY);
         // The search takes the flag in the frame after the hit ends, so look right as it ends.
         for (var i = 0; i < 100 && voxels.DestructionCount > 0; i++)
@@ -213,7 +213,7 @@ public sealed class VoxelObjectEntryTests
             w.Frames(1);
         }
 
-        Assert.True(voxels.NeedsCollapsing);
+        Assert.True(voxels.Collapsing.needsCollapsing);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class VoxelObjectResetTests
     }
 
     private static VoxelFragment[] Fragments(VoxelObject voxels) =>
-        [.. voxels.FragmentsT.Select(n => n!.SceneObject.GetComponent<VoxelFragment>()!)];
+        [.. voxels.Fragments.fragmentsT.Select(n => n!.SceneObject.GetComponent<VoxelFragment>()!)];
 
     private static void AssertAsBuilt(VoxelObject voxels, IReadOnlyList<(Vector3 Position, Quaternion Rotation)> poses)
     {
@@ -35,7 +35,7 @@ public sealed class VoxelObjectResetTests
         {
             var f = fragments[i];
             Assert.False(f.SceneObject.ActiveSelf);
-            Assert.Same(voxels.FragmentParent, f.Node.Parent);
+            Assert.Same(voxels.Fragments.fragmentParent, f.Node.Parent);
             Assert.True(Vector3.Distance(poses[i].Position, f.Node.Position) < 1e-4f, $"fragment {i} at {f.Node.Position}, built at {poses[i].Position}");
             Assert.True(Quaternion.Dot(poses[i].Rotation, f.Node.Rotation) > 0.99999f);
             Assert.Equal(Vector3.One, f.Node.LocalScale);
@@ -97,11 +97,11 @@ public sealed class VoxelObjectResetTests
         var voxels = Fragmented(w, v => v.delayRecalculation = true);
 
         voxels.AddDestruction(1f, VoxelWorld.CellPoint(voxels, 0, 0, 0), Vector3.UnitY);
-        var search = voxels.FragmentBuilderInFlight;
+        var search = voxels.Fragments.fragmentBuilder;
         Assert.NotNull(search);
         voxels.ResetModel(true);
 
-        Assert.Null(voxels.FragmentBuilderInFlight);
+        Assert.Null(voxels.Fragments.fragmentBuilder);
         Assert.True(search!.IsDisposed);
         Assert.Equal(0, voxels.DestructionCount);
         voxels.AddDestruction(1f, VoxelWorld.CellPoint(voxels, 0, 0, 0), Vector3.UnitY);

@@ -30,6 +30,22 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void ClosestPointLiesOnTheShapesSurfaceEvenTurnedAndIsThePointItselfInside()
+    {
+        var box = Scene.Box("box", new Vector3(2f, 0f, 0f));
+        box.UseGravity = false;
+        var collider = box.GetComponent<BoxCollider>()!;
+
+        AssertNear(new Vector3(1.5f, 0f, 0f), collider.ClosestPoint(Vector3.Zero));
+        AssertNear(new Vector3(1.5f, 0.5f, 0f), collider.ClosestPoint(new Vector3(0f, 3f, 0f)));
+        AssertNear(new Vector3(2.1f, 0.2f, 0f), collider.ClosestPoint(new Vector3(2.1f, 0.2f, 0f)));
+
+        // Turned 45 degrees about z, its nearest point to the left is the corner, not the bounds' side.
+        box.Node.Rotation = Rotation.AngleAxis(45f, Vector3.UnitZ);
+        AssertNear(new Vector3(2f - MathF.Sqrt(0.5f), 0f, 0f), collider.ClosestPoint(Vector3.Zero));
+    }
+
+    [Fact]
     public void RaysFromInsideAColliderPassThroughItAndRaycastAllSortsByDistance()
     {
         Scene.StaticBox("a", Vector3.Zero, Vector3.One);

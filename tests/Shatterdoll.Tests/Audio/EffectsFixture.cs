@@ -23,6 +23,7 @@ internal sealed class EffectsFixture : IDisposable
         Manager.GunSound = Clip("Pistol");
         Manager.RifleSound = Clip("Rifle");
         Manager.ShotgunSound = Clip("Shotgun");
+        Manager.MachineGunSound = Clip("MachineGun");
         World.RunFrame(0.02f);
     }
 

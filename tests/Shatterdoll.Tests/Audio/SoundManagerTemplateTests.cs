@@ -27,10 +27,11 @@ public sealed class SoundManagerTemplateTests : IDisposable
         SoundManager.Instance.PlayGunSound();
         SoundManager.Instance.PlayRifleSound();
         SoundManager.Instance.PlayShotgunSound();
+        SoundManager.Instance.PlayMachineGunSound();
 
         var names = device.Plays.Select(p => p.Clip.Name).ToList();
-        Assert.Equal(6, names.Count);
-        Assert.Equal(["Explosion", "LimbRemoval", "Pistol", "Rifle", "Shotgun"], names.Where((_, i) => i != 1));
+        Assert.Equal(7, names.Count);
+        Assert.Equal(["Explosion", "LimbRemoval", "Pistol", "Rifle", "Shotgun", "MachineGun"], names.Where((_, i) => i != 1));
         Assert.Matches("^Blood[123]$", names[1]);
         Assert.Equal(["Blood1", "Blood2", "Blood3"], manager.BloodSounds.Select(c => c.Name));
     }

@@ -12,6 +12,7 @@ public sealed class SoundManagerTests
     [InlineData("PlayGunSound", "Pistol")]
     [InlineData("PlayRifleSound", "Rifle")]
     [InlineData("PlayShotgunSound", "Shotgun")]
+    [InlineData("PlayMachineGunSound", "MachineGun")]
     public void Each_effect_is_a_full_volume_one_shot_of_its_clip_at_a_pitch_near_one(string operation, string clip)
     {
         using var f = new EffectsFixture();

@@ -6,7 +6,7 @@ namespace Shatterdoll.Tests.Shell;
 public sealed class GameScenesTests : IDisposable
 {
     /// <summary>The scenes a player can reach, in build order.</summary>
-    public static readonly string[] GameScenes = ["Title", "Level1"];
+    public static readonly string[] GameScenes = ["Title", "Level1", "Level2", "Level3", "Level4", "Level5", "HeadSlash"];
 
     private static readonly string[] DevelopmentScenes = ["Sandbox", "VoxelPlayground", "WeaponShowcase"];
 

@@ -18,6 +18,13 @@ public sealed class WeaponTemplateTests
         { "Chainsaw", typeof(ChainsawMechanic) },
         { "Sawblade", typeof(SawbladeMechanic) },
         { "BoxingMachine", typeof(BoxingMachineMechanic) },
+        { "Pistol", typeof(PistolMechanic) },
+        { "Shotgun", typeof(PistolMechanic) },
+        { "Rifle", typeof(PistolMechanic) },
+        { "MachineGun", typeof(PistolMechanic) },
+        { "Grenade", typeof(BombMechanic) },
+        { "GrenadeLauncher", typeof(GrenadeLauncherMechanics) },
+        { "RocketLauncher", typeof(RocketLauncherMechanic) },
     };
 
     [Theory]
@@ -25,6 +32,8 @@ public sealed class WeaponTemplateTests
     public void Each_template_wakes_quietly_with_its_body_its_component_and_colliders_that_cover_its_model(string name, Type component)
     {
         using var scene = new MeleeScene();
+        // Firearms look for the figure's torso when they start.
+        scene.Part(PistolMechanic.TargetName, new Vector3(0f, 5f, 30f));
         var weapon = scene.Place(name, new Vector3(0f, 5f, 0f));
         scene.World.RunFrames(3, MeleeScene.Step);
 
@@ -41,6 +50,21 @@ public sealed class WeaponTemplateTests
         var drawn = Union(renderers.Select(r => r.WorldBounds));
         var shaped = Union(weapon.GetComponentsInChildren<Collider>().Select(c => c.Bounds).Where(b => b.Size != Vector3.Zero));
         Assert.True(Vector3.Distance(drawn.Min, shaped.Min) < 0.15f && Vector3.Distance(drawn.Max, shaped.Max) < 0.15f, $"drawn {drawn.Min}..{drawn.Max}, colliders {shaped.Min}..{shaped.Max}");
+    }
+
+    [Theory]
+    [InlineData("Weapons/Projectiles/Rocket", typeof(RocketMechanic))]
+    [InlineData("Weapons/Projectiles/GrenadeShell", typeof(BombMechanic))]
+    [InlineData("Effects/Explosion", typeof(ExplosionLight))]
+    public void The_rounds_and_the_explosion_wake_quietly(string path, Type component)
+    {
+        using var scene = new MeleeScene();
+        var copy = scene.World.Instantiate(Resources.Load<SceneObject>(path)!);
+        scene.World.RunFrames(3, MeleeScene.Step);
+
+        Assert.Empty(scene.Log.Errors);
+        Assert.Empty(scene.Log.Warnings);
+        Assert.Contains(copy.Components, c => c.GetType() == component);
     }
 
     [Fact]

@@ -20,6 +20,13 @@ internal static partial class Sfx
         BoomFromHz: 130, BoomToHz: 50, BoomDecay: 0.09, BoomGain: 1.1,
         RoomScale: 1.0, RoomFeedback: 0.84, RoomDamping: 0.55, RoomWet: 0.25, EchoDelay: 0.12, EchoGain: 0.2);
 
+    // Fired many times a second, so short and tight: a bright crack, little boom, a small dry room.
+    private static readonly ShotRecipe MachineGunShot = new(
+        Seed: 44, Seconds: 0.4, CrackGain: 1.0, CrackHz: 2600, CrackDecay: 0.0009,
+        BodyFromHz: 6500, BodyToHz: 1200, BodySweep: 0.008, BodyDecay: 0.018, BodyGain: 1.0,
+        BoomFromHz: 200, BoomToHz: 120, BoomDecay: 0.02, BoomGain: 0.35,
+        RoomScale: 0.6, RoomFeedback: 0.6, RoomDamping: 0.45, RoomWet: 0.22, EchoDelay: 0.07, EchoGain: 0.1);
+
     private static double[] Shot(ShotRecipe recipe)
     {
         var random = new SeededRandom(recipe.Seed);

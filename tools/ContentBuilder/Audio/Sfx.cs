@@ -26,6 +26,7 @@ internal static partial class Sfx
         new("Pistol", "pistol shot: sharp crack, short body, room tail", EffectRate, () => Shot(PistolShot)),
         new("Rifle", "rifle shot: the sharpest crack, with a far echo", EffectRate, () => Shot(RifleShot)),
         new("Shotgun", "shotgun shot: the deepest boom, dark tail", EffectRate, () => Shot(ShotgunShot)),
+        new("MachineGun", "machine-gun shot: short bright crack with a small dry tail, for rapid fire", EffectRate, () => Shot(MachineGunShot)),
         new("DiamondPickup", "diamond pickup: a bright two-note bell chime", EffectRate, DiamondPickup),
         new("ButtonClick", "button click: a short soft tick", EffectRate, ButtonClick),
         new("Music", "menu and level music: a calm A-minor loop of pad, bass and arpeggio at 90 bpm, loops seamlessly", MusicLoop.SampleRate, MusicLoop.Render),

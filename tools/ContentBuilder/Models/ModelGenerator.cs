@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using ContentBuilder.Firearms;
 using ContentBuilder.Weapons;
 using Plinthwise.Writer;
 
@@ -53,7 +54,7 @@ internal sealed class ModelGenerator : IContentGenerator
         }
 
         // The weapons are written by their own generator; they are listed here so one table covers every model.
-        foreach (ModelRecipe recipe in WeaponModels.Recipes)
+        foreach (ModelRecipe recipe in WeaponModels.Recipes.Concat(FirearmModels.Recipes))
         {
             VoxelCanvas canvas = recipe.Build();
             rows.AppendLine(CultureInfo.InvariantCulture, $"| {recipe.Path} | {canvas.SizeX} x {canvas.SizeY} x {canvas.SizeZ} | {canvas.Count} | {recipe.Description} |");
@@ -105,10 +106,11 @@ internal sealed class ModelGenerator : IContentGenerator
         text.AppendLine();
         text.AppendLine("## Weapons");
         text.AppendLine();
-        text.AppendLine("Weapons/ holds the melee weapons and machines, each file named after its catalogue name; the menu icons in images/Weapons/Images/ are drawn from these models.");
+        text.AppendLine("Weapons/ holds the melee weapons and machines, the firearms and the explosives, each file named after its catalogue name, and the rounds and stand the explosives use; the menu icons in images/Weapons/Images/ are drawn from these models.");
         text.AppendLine();
         text.AppendLine("- Hafted tools (pickaxe, axe, baseball bat, crowbar, katana) stand on the end of the handle with the head at the top; blades and edges face +x, the flat sides face -y and +y.");
         text.AppendLine("- The chainsaw lies with its bar along +x. The sawblade is a disc in the x-z plane, one cell thick with a thicker hub, so it spins about its y axis, which the model's upright turn makes the scene's forward (z) axis.");
+        text.AppendLine("- Guns and launchers lie along x with the muzzle at +x and their sights up (+z), three or five cells deep along y. The grenade and the launcher's shell stand upright, nose up.");
         text.AppendLine(CultureInfo.InvariantCulture, $"- The boxing machine's glove is its own model, Weapons/BoxingMachineGlove.vox, punching towards -x. Drawn in, against the housing's mouth, its lowest corner sits at {glove.X}, {glove.Y}, {glove.Z} in the machine's cells.");
         text.AppendLine(CultureInfo.InvariantCulture, $"  The machine moves the glove 0.9 units ({stroke} cells) along +x when it starts, so a template puts the glove at {glove.X - stroke}, {glove.Y}, {glove.Z}; its punch then reaches {2 * stroke} cells along -x from the drawn-in place.");
     }

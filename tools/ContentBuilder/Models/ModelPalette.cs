@@ -47,6 +47,9 @@ internal static class ModelPalette
     /// <summary>The 256 entries for the RGBA chunk; those no material uses are a grey ramp.</summary>
     public static IReadOnlyList<Rgba> Colors { get; } = Build();
 
+    /// <summary>Entries the materials take (the rest is the grey ramp).</summary>
+    public static int UsedCount => Entries.Count;
+
     private static Material Add(string name, int r, int g, int b, int shades, double spread)
     {
         var indices = new byte[shades];
