@@ -103,6 +103,11 @@ internal sealed class GameHost
         world.Clock.MaximumDeltaTime = 0.1f;
         // A fixed step asks for a repeatable run: job results then land at fixed frames too.
         world.Clock.FrameBoundJobs = options.FixedDeltaTime is not null;
+        if (options.FixedDeltaTime is not null)
+        {
+            // ... and the solver keeps one order, so another process replays it to the last digit.
+            world.RequireSystem<PhysicsWorld>().Repeatable = true;
+        }
         world.Quitting += () => store.Save();
 
         ConsoleCancelEventHandler cancel = (_, e) =>
