@@ -548,6 +548,54 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         body.SetMassInertia(in inertia, mass);
         rb.ComFrame = com;
         PlaceBody(rb);
+        rb.SetRestRadius(ShapeRadius(rb));
+        RestIfShapeless(rb, solid: shapeMass > 0f);
+    }
+
+    // A body whose last solid collider went (a torn limb whose model was shot away) would fall
+    // through every floor and every kill volume for ever: it comes to rest where it is instead,
+    // and falls again once it has a shape. A body made without colliders is left as it is.
+    private static void RestIfShapeless(RigidBody rb, bool solid)
+    {
+        if (solid)
+        {
+            rb.HadSolidShape = true;
+        }
+
+        var resting = !solid && rb.HadSolidShape;
+        if (resting == rb.RestingWithoutShape)
+        {
+            return;
+        }
+
+        rb.RestingWithoutShape = resting;
+        var body = rb.Body!;
+        body.AffectedByGravity = rb.UseGravity && !resting;
+        if (resting && !rb.IsKinematic)
+        {
+            body.Velocity = default;
+            body.AngularVelocity = default;
+        }
+
+        body.SetActivationState(true);
+    }
+
+    // Half the diagonal of the box around a body's solid shapes, as placed now.
+    private static float ShapeRadius(RigidBody rb)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var c in rb.Colliders)
+        {
+            if (c.Shape is { } s && !c.IsTrigger)
+            {
+                var box = s.WorldBoundingBox;
+                min = Vector3.Min(min, box.Min);
+                max = Vector3.Max(max, box.Max);
+            }
+        }
+
+        return min.X <= max.X ? (max - min).Length() * 0.5f : 0f;
     }
 
     /// <summary>Puts the Jitter body at its node's pose.</summary>

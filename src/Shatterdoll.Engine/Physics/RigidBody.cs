@@ -120,7 +120,7 @@ public sealed partial class RigidBody : Component, ICopyHook
             useGravity = value;
             if (Body is not null)
             {
-                Body.AffectedByGravity = value;
+                Body.AffectedByGravity = value && !RestingWithoutShape;
                 Body.SetActivationState(true);
             }
         }
@@ -281,6 +281,12 @@ public sealed partial class RigidBody : Component, ICopyHook
     /// <summary>Colliders attached to this body.</summary>
     internal List<Collider> Colliders { get; } = [];
 
+    /// <summary>The body has had a solid collider at some time.</summary>
+    internal bool HadSolidShape { get; set; }
+
+    /// <summary>The body lost its last solid collider and rests, without gravity, until it has one again.</summary>
+    internal bool RestingWithoutShape { get; set; }
+
     /// <summary>Joints that use this body (on either end).</summary>
     internal List<Joint> Joints { get; } = [];
 
@@ -297,6 +303,8 @@ public sealed partial class RigidBody : Component, ICopyHook
 
     /// <summary>The step length the body's damping factors were worked out for (-1: redo).</summary>
     internal float DampingDt { get; set; } = -1f;
+
+    internal bool DampedToSettle { get; set; }
 
     internal Vector3 PreStepVelocity { get; set; }
 
@@ -359,14 +367,15 @@ public sealed partial class RigidBody : Component, ICopyHook
     {
         body.Tag = this;
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = useGravity;
+        body.AffectedByGravity = useGravity && !RestingWithoutShape;
         body.AllowedMotion = AllowedMotion(constraints);
         body.EnableCcd = collisionDetectionMode != CollisionDetectionMode.Discrete;
         body.Friction = friction;
         body.Restitution = restitution;
 
-        // Below about 0.1 units/s (and rad/s) for a second a body sleeps, as the usual engines judge rest.
-        body.DeactivationThreshold = (0.1f, 0.1f);
+        // Resting is judged by surface speed (RigidBody.Rest.cs); the shapes give the size.
+        body.DeactivationThreshold = (RestAngularSpeed, RestLinearSpeed);
+        body.DeactivationTime = TimeSpan.FromSeconds(restTime);
         if (!isKinematic)
         {
             body.Velocity = storedVelocity;
@@ -379,13 +388,16 @@ public sealed partial class RigidBody : Component, ICopyHook
     /// <summary>Sets the per-step damping factors for steps of dt seconds.</summary>
     internal void UpdateDamping(float dt)
     {
-        if (Body is null || DampingDt == dt)
+        var settling = IsSettling();
+        if (Body is null || (DampingDt == dt && settling == DampedToSettle))
         {
             return;
         }
 
         DampingDt = dt;
-        Body.Damping = (DampingFactor(drag, dt), DampingFactor(angularDrag, dt));
+        DampedToSettle = settling;
+        var extra = settling ? settleDrag : 0f;
+        Body.Damping = (DampingFactor(drag + extra, dt), DampingFactor(angularDrag + extra, dt));
     }
 
     internal Vector3 FrameToLocal(Vector3 frame)
