@@ -126,16 +126,53 @@ public sealed class VoxelObjectBuildTests
     [InlineData("/etc/passwd", "Model path /etc/passwd is not allowed: absolute paths are not allowed.")]
     [InlineData("", "Model path  is not allowed: the path is empty.")]
     [InlineData("{folder}", "Model path {folder} is a folder, not a model file.")]
+    [InlineData("{folder}/pipe.vox", "Model path {folder}/pipe.vox is a device or pipe, not a model file.")]
     public void PathsThatNameNoModelFileSayWhy(string path, string warning)
     {
         using var w = new VoxelWorld();
         w.Write("inside.vox", []);
+        if (path.EndsWith("pipe.vox", StringComparison.Ordinal))
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                return;
+            }
+
+            // Opening a pipe for reading blocks until someone writes to it.
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(PackedFiles.Root!, w.Prefix, "pipe.vox"))!;
+            mkfifo.WaitForExit();
+        }
+
         path = path.Replace("{folder}", w.Prefix.TrimEnd('/'), StringComparison.Ordinal);
         warning = warning.Replace("{folder}", w.Prefix.TrimEnd('/'), StringComparison.Ordinal);
         using var log = Log.Record();
         w.Add(path);
         w.Frames(1);
         Assert.Equal(warning, Assert.Single(log.Warnings));
+    }
+
+    [Fact]
+    public void AModelTooLargeForTheFormatIsRefusedBeforeAnyGridIsBuilt()
+    {
+        using var w = new VoxelWorld();
+        // 1 KB declaring 2000³ cells: 8 billion of them, were it built.
+        var path = w.Write("huge.vox", Plinthwise.Writer.VoxChunkWriter.File(
+            150,
+            Plinthwise.Writer.VoxChunkWriter.Concat(
+            [
+                Plinthwise.Writer.VoxWriter.SizeChunk(new Plinthwise.Writer.Int3(2000, 2000, 2000)),
+                Plinthwise.Writer.VoxWriter.VoxelChunk([new Plinthwise.Writer.VoxelEntry(0, 0, 0, 1)]),
+                .. Plinthwise.Writer.VoxWriter.SceneGraph([(Plinthwise.Writer.Int3.Zero, null)]),
+                Plinthwise.Writer.VoxWriter.PaletteChunk(Plinthwise.Writer.DefaultPalette.Colors),
+            ])));
+        using var log = Log.Record();
+        var voxels = w.Add(path);
+        w.Frames(2);
+
+        Assert.Equal(0, voxels.Node.ChildCount);
+        Assert.Equal(
+            $"Model file {path} could not be read: A SIZE chunk gives the model a size of 2000 x 2000 x 2000; voxel positions are single bytes, so each side is from 0 to 256.",
+            Assert.Single(log.Warnings));
     }
 
     [Fact]
