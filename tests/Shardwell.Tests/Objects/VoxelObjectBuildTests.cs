@@ -1,3 +1,4 @@
+using Plinthwise.Writer;
 using System.Numerics;
 using Shatterdoll.Engine;
 
@@ -156,15 +157,7 @@ public sealed class VoxelObjectBuildTests
     {
         using var w = new VoxelWorld();
         // 1 KB declaring 2000³ cells: 8 billion of them, were it built.
-        var path = w.Write("huge.vox", Plinthwise.Writer.VoxChunkWriter.File(
-            150,
-            Plinthwise.Writer.VoxChunkWriter.Concat(
-            [
-                Plinthwise.Writer.VoxWriter.SizeChunk(new Plinthwise.Writer.Int3(2000, 2000, 2000)),
-                Plinthwise.Writer.VoxWriter.VoxelChunk([new Plinthwise.Writer.VoxelEntry(0, 0, 0, 1)]),
-                .. Plinthwise.Writer.VoxWriter.SceneGraph([(Plinthwise.Writer.Int3.Zero, null)]),
-                Plinthwise.Writer.VoxWriter.PaletteChunk(Plinthwise.Writer.DefaultPalette.Colors),
-            ])));
+        var path = w.Write("huge.vox", ChunkFile(new Int3(2000, 2000, 2000), [new VoxelEntry(0, 0, 0, 1)], sceneGraph: true));
         using var log = Log.Record();
         var voxels = w.Add(path);
         w.Frames(2);
@@ -180,14 +173,7 @@ public sealed class VoxelObjectBuildTests
     {
         using var w = new VoxelWorld();
         // SIZE, XYZI and RGBA only, as the editor wrote files before it had scene graphs.
-        var path = w.Write("classic.vox", Plinthwise.Writer.VoxChunkWriter.File(
-            150,
-            Plinthwise.Writer.VoxChunkWriter.Concat(
-            [
-                Plinthwise.Writer.VoxWriter.SizeChunk(new Plinthwise.Writer.Int3(2, 2, 1)),
-                Plinthwise.Writer.VoxWriter.VoxelChunk([new Plinthwise.Writer.VoxelEntry(0, 0, 0, 1), new Plinthwise.Writer.VoxelEntry(1, 1, 0, 2)]),
-                Plinthwise.Writer.VoxWriter.PaletteChunk(Plinthwise.Writer.DefaultPalette.Colors),
-            ])));
+        var path = w.Write("classic.vox", ChunkFile(new Int3(2, 2, 1), [new VoxelEntry(0, 0, 0, 1), new VoxelEntry(1, 1, 0, 2)], sceneGraph: false));
         using var log = Log.Record();
 
         var voxels = w.Built(path);
@@ -317,4 +303,15 @@ public sealed class VoxelObjectBuildTests
         Assert.True(voxels.Exists());
         Assert.Equal(2, voxels.GetVoxelCount());
     }
+
+    // One model of the given size and voxels with the default palette, with or without the scene graph the reader needs.
+    private static byte[] ChunkFile(Int3 size, VoxelEntry[] voxels, bool sceneGraph) => VoxChunkWriter.File(
+        150,
+        VoxChunkWriter.Concat(
+        [
+            VoxWriter.SizeChunk(size),
+            VoxWriter.VoxelChunk(voxels),
+            .. sceneGraph ? VoxWriter.SceneGraph([(Int3.Zero, null)]) : [],
+            VoxWriter.PaletteChunk(DefaultPalette.Colors),
+        ]));
 }
