@@ -6,9 +6,10 @@ public sealed class MusicTests : IDisposable
 {
     private readonly SettingsScope settings = new();
     private readonly World world = new();
+    private readonly NullAudioDevice device = new();
     private readonly AudioClip clip = AudioClip.Create("Music", new float[441], 1, 44100);
 
-    public MusicTests() => world.AddSystem(new AudioSystem(new NullAudioDevice()));
+    public MusicTests() => world.AddSystem(new AudioSystem(device));
 
     public void Dispose()
     {
@@ -20,11 +21,12 @@ public sealed class MusicTests : IDisposable
     private SceneObject MusicObject(World w)
     {
         var obj = new SceneObject(w, "Music");
+        // In the order of the game's music template.
         obj.AddComponent<DisableMusic>();
+        obj.AddComponent<MusicManager>();
         var source = obj.AddComponent<AudioSource>();
         source.clip = clip;
         source.loop = true;
-        obj.AddComponent<MusicManager>();
         return obj;
     }
 
@@ -38,10 +40,13 @@ public sealed class MusicTests : IDisposable
         Assert.True(MusicManager.source!.IsPlaying);
 
         SceneObject? second = null;
+        device.ClearPlays();
         world.LoadSceneNow("Two", 1, w => second = MusicObject(w));
         var newcomer = second!.GetComponent<AudioSource>()!;
         world.RunFrame(0.02f);
 
+        // The newcomer hid before its source could sound even a blip over the music playing.
+        Assert.Empty(device.Plays);
         Assert.False(first.IsDestroyed);
         Assert.True(second.IsDestroyed);
         Assert.False(newcomer.IsPlaying);
@@ -60,12 +65,15 @@ public sealed class MusicTests : IDisposable
         world.RunFrame(0.02f);
         Assert.True(MusicManager.source!.IsPlaying);
 
-        // Loading a level removes the music first; the new level's music object sees the setting.
+        // Loading a level removes the music first; the new level's music object sees the setting
+        // and hides before its source could send out as much as a blip.
         MusicManager.DestroyInstance();
+        device.ClearPlays();
         SceneObject? second = null;
         world.LoadSceneNow("Two", 1, w => second = MusicObject(w));
         world.RunFrame(0.02f);
 
+        Assert.Empty(device.Plays);
         Assert.True(first!.IsDestroyed);
         Assert.False(second!.ActiveSelf);
         Assert.False(second.GetComponent<AudioSource>()!.IsPlaying);
