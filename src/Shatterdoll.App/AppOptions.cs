@@ -26,4 +26,13 @@ public sealed record AppOptions
 
     /// <summary>Development mode: progress messages on the console and the frame-rate overlay. Default false.</summary>
     public bool Dev { get; init; }
+
+    /// <summary>File the input events are recorded to (--record); null records nothing.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Recording played back instead of the real devices (--replay); null reads the devices.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>File the run report is written to when the run ends (--report); null writes none.</summary>
+    public string? ReportPath { get; init; }
 }

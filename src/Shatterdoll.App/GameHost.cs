@@ -36,7 +36,12 @@ internal sealed class GameHost
     public static IEnumerable<IRaylibModule> WindowModules(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        yield return new RaylibInputModule();
+        // A replay stands in for the real devices.
+        if (options.ReplayPath is null)
+        {
+            yield return new RaylibInputModule();
+        }
+
         yield return new RaylibAudioModule();
         yield return new RaylibUiModule();
         // After the UI, so the frame-rate overlay draws on top.
@@ -67,6 +72,14 @@ internal sealed class GameHost
             PackedFiles.Initialise();
         }
 
+        var (capture, captureError) = RunCapture.Open(options);
+        if (capture is null)
+        {
+            stderr.WriteLine($"error: {captureError}");
+            return 1;
+        }
+
+        using var captureScope = capture;
         IBackend backend;
         try
         {
@@ -105,6 +118,7 @@ internal sealed class GameHost
             context.Cancel = true;
             world.Quit();
         });
+        capture.Attach(world);
         try
         {
             bool loaded;
@@ -131,8 +145,9 @@ internal sealed class GameHost
 
             Log.Info($"Playing scene {options.Scene}; closing the window, Ctrl+C or SIGTERM ends the run and saves the settings.");
 
-            RunLoop(world, backend, options);
-            var code = 0;
+            capture.Started(world);
+            RunLoop(world, backend, options, capture);
+            var code = capture.Finish(stderr) ? 0 : 1;
             if (options.ScreenshotPath is { } path)
             {
                 try
@@ -166,7 +181,7 @@ internal sealed class GameHost
             .Where(static line => line.Length > 0 && !line.EndsWith(" does not load:", StringComparison.Ordinal))
             .DistinctBy(static line => line[(line.LastIndexOf(" does not load: ", StringComparison.Ordinal) + 1)..], StringComparer.Ordinal);
 
-    private static void RunLoop(World world, IBackend backend, AppOptions options)
+    private static void RunLoop(World world, IBackend backend, AppOptions options, RunCapture capture)
     {
         var frames = 0;
         // A headless run with no frame count is paced like the window; a counted one runs flat out.
@@ -193,17 +208,25 @@ internal sealed class GameHost
                 last = now;
             }
 
+            var start = clock.Elapsed;
             world.RunFrame(dt);
             frames++;
+            // The window waits for its frame-rate cap inside the frame; the headless loop after it.
+            var waited = (double)backend.LastWaitSeconds;
             if (pace)
             {
                 var target = TimeSpan.FromSeconds(frames / (double)Math.Max(1, world.Clock.TargetFrameRate));
                 var wait = target - clock.Elapsed;
                 if (wait > TimeSpan.Zero)
                 {
+                    var before = clock.Elapsed;
                     Thread.Sleep(wait);
+                    waited += (clock.Elapsed - before).TotalSeconds;
                 }
             }
+
+            var frameSeconds = (clock.Elapsed - start).TotalSeconds;
+            capture.FrameEnded(frameSeconds, frameSeconds - waited);
         }
     }
 }

@@ -60,8 +60,14 @@ internal sealed class GameOptions
 
     public Option<bool> Dev { get; } = Flag("--dev", "development mode: progress log, frame-rate overlay, Ctrl + left click hits what is under the mouse");
 
+    public Option<string?> Record { get; } = Path("--record", "FILE", "write every mouse and key event with its frame number to FILE (the replay format)");
+
+    public Option<string?> Replay { get; } = Path("--replay", "FILE", "play the events of FILE back instead of the real mouse and keyboard");
+
+    public Option<string?> Report { get; } = Path("--report", "FILE", "write the run report (JSON) to FILE when the run ends");
+
     /// <summary>Every option, in the order --help lists them.</summary>
-    public IEnumerable<Option> All => [Headless, Frames, FixedDeltaTime, Screenshot, Scene, Seed, Profile, Dev];
+    public IEnumerable<Option> All => [Headless, Frames, FixedDeltaTime, Screenshot, Scene, Seed, Profile, Dev, Record, Replay, Report];
 
     /// <summary>What a parsed command line asks for.</summary>
     public AppOptions Bind(ParseResult result)
@@ -77,6 +83,9 @@ internal sealed class GameOptions
             Seed = result.GetValue(Seed),
             ProfileDirectory = result.GetValue(Profile),
             Dev = result.GetValue(Dev),
+            RecordPath = result.GetValue(Record),
+            ReplayPath = result.GetValue(Replay),
+            ReportPath = result.GetValue(Report),
         };
     }
 

@@ -26,7 +26,9 @@ public sealed partial class RaylibBackend : IBackend
     private World? initialisedFor;
     private World? lastDrawn;
     private int frame;
-    private int targetFps = -1;
+    private readonly System.Diagnostics.Stopwatch paceClock = System.Diagnostics.Stopwatch.StartNew();
+    private double frameEnd;
+    private int targetFps;
     private bool disposed;
 
     /// <summary>Opens the window; throws when no display can be opened (run headless instead).</summary>
@@ -50,6 +52,8 @@ public sealed partial class RaylibBackend : IBackend
 
         // Escape belongs to the game's menus, not to a silent quit.
         Rl.SetExitKey(KeyboardKey.Null);
+        // The backend paces frames itself (see Pace), so it knows how long each one waited.
+        Rl.SetTargetFPS(0);
         Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         LoadScenePass();
         LoadShadowPass();
@@ -67,6 +71,9 @@ public sealed partial class RaylibBackend : IBackend
 
     public float MeasureFrameSeconds() => Rl.GetFrameTime();
 
+    /// <summary>Seconds the last frame waited after presenting, to keep to the world's target frame rate.</summary>
+    public float LastWaitSeconds { get; private set; }
+
     public void BeginFrame(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -77,11 +84,7 @@ public sealed partial class RaylibBackend : IBackend
             RunModules(ModuleStep.Initialise, world);
         }
 
-        if (world.Clock.TargetFrameRate != targetFps)
-        {
-            targetFps = world.Clock.TargetFrameRate;
-            Rl.SetTargetFPS(Math.Max(0, targetFps));
-        }
+        targetFps = world.Clock.TargetFrameRate;
 
         Screen.SetSize(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
         RunModules(ModuleStep.BeginFrame, world);
@@ -93,12 +96,35 @@ public sealed partial class RaylibBackend : IBackend
         ThrowIfDisposed();
         DrawFrame(world);
         Rl.EndDrawing();
+        Pace();
         lastDrawn = world;
         frame++;
         if (frame % SweepInterval == 0)
         {
             meshes.Sweep(frame, IdleFramesBeforeFree);
         }
+    }
+
+    // Waits out the rest of the frame's share of a second at the target frame rate. Raylib's own
+    // cap would wait inside EndDrawing, where the run report cannot tell waiting from work. Its
+    // frame time still covers the whole frame: the wait falls before the next BeginDrawing.
+    private void Pace()
+    {
+        var now = paceClock.Elapsed.TotalSeconds;
+        LastWaitSeconds = 0f;
+        if (targetFps > 0)
+        {
+            var remaining = (1.0 / targetFps) - (now - frameEnd);
+            if (remaining > 0.0)
+            {
+                Rl.WaitTime(remaining);
+                var after = paceClock.Elapsed.TotalSeconds;
+                LastWaitSeconds = (float)(after - now);
+                now = after;
+            }
+        }
+
+        frameEnd = now;
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Shatterdoll.Engine;
+using Shatterdoll.Engine.Jobs;
 
 namespace Shardwell;
 
@@ -160,10 +161,15 @@ internal sealed class PreCalculatedFragments(VoxelObject owner)
             Log.Error("Error loading web request: " + PackedFileResult.NotFound + ", " + e.Message, owner);
         }
 
-        while (request is { IsDone: false })
+        // Taken like every worker result: as soon as it is done, or under frame-bound jobs exactly
+        // loadingTime frames after the request, waiting for the read if it is still going.
+        var due = new FrameBudget(owner.World.Clock, owner.loadingTime, forceAtEnd: false);
+        while (request is not null && !due.IsDue(request.IsDone))
         {
             yield return null;
         }
+
+        request?.Wait();
 
         if (request is { Succeeded: false })
         {

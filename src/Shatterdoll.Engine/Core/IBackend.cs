@@ -19,6 +19,9 @@ public interface IBackend : IDisposable
     /// <summary>Real seconds since the previous frame (the loop passes them to the world unless a fixed step is set).</summary>
     float MeasureFrameSeconds();
 
+    /// <summary>Seconds the last frame spent waiting for the frame-rate cap (0 when this backend does not pace frames).</summary>
+    float LastWaitSeconds => 0f;
+
     /// <summary>Reads input and window events; called first in every frame.</summary>
     void BeginFrame(World world);
 

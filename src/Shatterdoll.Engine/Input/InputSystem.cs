@@ -32,6 +32,12 @@ public sealed partial class InputSystem : WorldSystem
     /// <summary>Where raw input comes from; null reads as nothing pressed.</summary>
     public IInputSource? Source { get; set; }
 
+    /// <summary>
+    /// Raised every frame right after the source was read, with the raw state it reported (read
+    /// it, do not keep it: the same instance is reused). Input recording listens here.
+    /// </summary>
+    public event Action<RawInput>? SourceRead;
+
     /// <summary>Finger id of touch-screen point 0 (so the mouse's fingers 0 and 1 stay free). Default 10.</summary>
     public int TouchIdOffset { get; set; } = 10;
 
@@ -73,6 +79,7 @@ public sealed partial class InputSystem : WorldSystem
         Array.Copy(keys, previousKeys, keys.Length);
         raw.Clear();
         Source?.Read(raw);
+        SourceRead?.Invoke(raw);
         Array.Copy(raw.MouseButtons, buttons, buttons.Length);
         Array.Copy(raw.Keys, keys, keys.Length);
         keys[(int)Key.None] = false;

@@ -13,6 +13,7 @@ public sealed class PackedFileRequest
     private byte[]? bytes;
     private string? error;
     private string? text;
+    private Task? worker;
 
     internal PackedFileRequest(string path) => Path = path;
 
@@ -55,6 +56,24 @@ public sealed class PackedFileRequest
 
     /// <summary>Why the read failed; null while in progress and on success.</summary>
     public string? Error => done ? error : null;
+
+    /// <summary>
+    /// Blocks until the read has finished, for owners that take results at a fixed frame rather
+    /// than whenever the worker is done. Returns at once when it already has.
+    /// </summary>
+    public void Wait()
+    {
+        try
+        {
+            worker?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The read's own failure is in Result and Error; the request is done either way.
+        }
+    }
+
+    internal void Start(string fullPath, string contentRoot) => worker = Task.Run(() => Run(fullPath, contentRoot));
 
     internal void Run(string fullPath, string contentRoot)
     {

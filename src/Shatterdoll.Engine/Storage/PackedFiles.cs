@@ -95,7 +95,7 @@ public static partial class PackedFiles
     {
         var full = Resolve(path);
         var request = new PackedFileRequest(path);
-        _ = Task.Run(() => request.Run(full, root!));
+        request.Start(full, root!);
         return request;
     }
 

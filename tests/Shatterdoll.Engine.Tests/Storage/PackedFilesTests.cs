@@ -178,7 +178,8 @@ public sealed class PackedFilesTests : IDisposable
 
     private static PackedFileRequest Completed(PackedFileRequest request)
     {
-        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(10)), "request never finished");
+        request.Wait();
+        Assert.True(request.IsDone, "a request waited for is done");
         return request;
     }
 

@@ -1,0 +1,99 @@
+using System.Text.Json.Nodes;
+using Shatterdoll.App;
+
+namespace Shatterdoll.App.Tests;
+
+public sealed class RunCaptureTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("shatterdoll-capture-").FullName;
+    private readonly PackedFilesScope content = new();
+
+    public void Dispose()
+    {
+        content.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void TheReportHoldsItsFieldsInOrderWithTheFigureAndTheWeaponsOfLevel1()
+    {
+        var report = Path.Combine(folder, "out", "report.json");
+        Assert.Equal(0, Run(new AppOptions { Headless = true, Frames = 30, FixedDeltaTime = 1f / 60f, Seed = 3, ReportPath = report }));
+
+        var doc = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        Assert.Equal(
+            ["scene", "frames", "simulatedSeconds", "frameMs", "workMs", "counts", "limbs", "bodies", "voxelObjects", "balance", "nativeAllocations", "warnings", "errors"],
+            doc.Select(p => p.Key).Take(13));
+        Assert.Equal("Level1", (string?)doc["scene"]);
+        Assert.Equal(30, (int)doc["frames"]!);
+        Assert.Equal(0.5, (double)doc["simulatedSeconds"]!, 3);
+        Assert.Equal(["mean", "p50", "p95", "p99", "max"], doc["frameMs"]!.AsObject().Select(p => p.Key));
+        Assert.True((double)doc["workMs"]!["max"]! <= (double)doc["frameMs"]!["max"]!);
+        Assert.Equal(["objects", "renderers", "bodies", "awakeBodies"], doc["counts"]!.AsObject().Select(p => p.Key).Take(4));
+
+        var limbs = doc["limbs"]!.AsArray();
+        Assert.Equal(["torso", "head", "arm_left", "arm_right", "leg_left", "leg_right"], limbs.Select(l => (string?)l!["name"]));
+        Assert.All(limbs, l =>
+        {
+            Assert.True((int)l!["voxelsAtStart"]! > 0);
+            Assert.Equal((int)l["voxelsAtStart"]!, (int)l["voxels"]!);
+            Assert.False((bool)l["dead"]!);
+            Assert.Equal(3, l["position"]!.AsArray().Count);
+            // The figure stands in the middle of the default 1280 x 720 view.
+            var screen = l["screen"]!.AsArray();
+            Assert.InRange((double)screen[0]!, 0, 1280);
+            Assert.InRange((double)screen[1]!, 0, 720);
+        });
+
+        var bodies = doc["bodies"]!.AsArray().Select(b => (string?)b!["name"]).ToList();
+        Assert.Subset(bodies.ToHashSet(), new HashSet<string?> { "Axe", "Pickaxe", "BaseballBat" });
+        Assert.DoesNotContain("torso", bodies);
+        Assert.True((int)doc["voxelObjects"]!["count"]! >= limbs.Count);
+        Assert.Null(doc["balance"]);
+        Assert.Equal(0, (int)doc["errors"]!);
+    }
+
+    [Fact]
+    public void AMalformedReplayStopsTheRunBeforeItsFirstFrame()
+    {
+        var replay = Path.Combine(folder, "bad.txt");
+        File.WriteAllText(replay, "# hand-written\n10 mouse-move 5 5\n11 mouse-down thumb\n");
+        var frames = 0;
+        using var stderr = new StringWriter();
+        var host = new GameHost { LoadScene = (_, _) => { frames++; return true; } };
+
+        var code = host.Run(new AppOptions { Headless = true, Frames = 5, ReplayPath = replay, ProfileDirectory = folder }, TextWriter.Null, stderr);
+
+        Assert.Equal(1, code);
+        Assert.Equal(0, frames);
+        Assert.Equal($"error: --replay: {replay} line 3: mouse-down takes one button: left, right or middle", stderr.ToString().Trim());
+    }
+
+    [Fact]
+    public void AReplayedRunRepeatsItsReportApartFromTheClockTimes()
+    {
+        // Drag the torso up from the middle of the view, let go, and turn the wheel.
+        var replay = Path.Combine(folder, "lift.txt");
+        var lines = new List<string> { "# lift the figure by the torso", "20 mouse-move 640 315", "21 mouse-down left" };
+        lines.AddRange(Enumerable.Range(0, 20).Select(i => $"{22 + i} mouse-move 640 {315 - (8 * i)}"));
+        lines.AddRange(["70 mouse-up left", "80 wheel -1"]);
+        File.WriteAllLines(replay, lines);
+
+        var reports = new List<JsonObject>();
+        for (var run = 0; run < 2; run++)
+        {
+            var report = Path.Combine(folder, $"report{run}.json");
+            Assert.Equal(0, Run(new AppOptions { Headless = true, Frames = 120, FixedDeltaTime = 1f / 60f, Seed = 11, ReplayPath = replay, ReportPath = report }));
+            var doc = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+            doc.Remove("frameMs");
+            doc.Remove("workMs");
+            reports.Add(doc);
+        }
+
+        Assert.Equal(reports[0].ToJsonString(), reports[1].ToJsonString());
+    }
+
+    // Level 1 by name: the build list's order is the levels' to change.
+    private int Run(AppOptions options) =>
+        new GameHost().Run(options with { Scene = Engine.SceneManager.GetBuildIndex("Level1"), ProfileDirectory = folder }, TextWriter.Null, TextWriter.Null);
+}
