@@ -103,7 +103,9 @@ internal sealed class GameHost
         world.Clock.MaximumDeltaTime = 0.1f;
         // A fixed step asks for a repeatable run: job results then land at fixed frames too.
         world.Clock.FrameBoundJobs = options.FixedDeltaTime is not null;
-        world.Quitting += () => store.Save();
+        // A run that could not keep the player's settings did not end well, whatever else it did.
+        var saved = true;
+        world.Quitting += () => saved = store.Save();
 
         ConsoleCancelEventHandler cancel = (_, e) =>
         {
@@ -164,7 +166,7 @@ internal sealed class GameHost
             }
 
             world.Shutdown();
-            return code;
+            return saved ? code : 1;
         }
         finally
         {

@@ -33,6 +33,28 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void SettingsThatCouldNotBeSavedOnQuitEndTheRunWithExitCodeOne()
+    {
+        // A profile folder below a plain file can never be made, not even by root.
+        var blocker = Path.Combine(profile, "a file");
+        File.WriteAllText(blocker, "not a folder");
+        var host = new GameHost
+        {
+            LoadScene = (world, index) =>
+            {
+                world.LoadSceneNow("test", index, w => new SceneObject(w, "probe").AddComponent<QuitProbe>());
+                return true;
+            },
+        };
+        using var log = Log.Record();
+
+        var code = host.Run(new AppOptions { Headless = true, Frames = 2, ProfileDirectory = Path.Combine(blocker, "profile") }, TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith($"Could not save settings to {Path.Combine(blocker, "profile", SettingsStore.FileName)}", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheSeedMakesRunsRepeatable()
     {
         var firsts = new List<int>();

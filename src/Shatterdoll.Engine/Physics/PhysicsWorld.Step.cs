@@ -50,6 +50,13 @@ public sealed partial class PhysicsWorld
         foreach (var rb in bodies)
         {
             var body = rb.Body!;
+            if (rb.RestingWithoutShape && !rb.IsKinematic)
+            {
+                // Nothing can touch a body without a shape; only its joints may still move it.
+                body.Velocity = default;
+                body.AngularVelocity = default;
+            }
+
             rb.PreStepVelocity = body.Velocity;
             rb.PreStepAngularVelocity = body.AngularVelocity;
             rb.PreStepPosition = body.Position;

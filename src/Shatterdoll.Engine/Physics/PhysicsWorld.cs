@@ -537,6 +537,35 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         body.SetMassInertia(in inertia, mass);
         rb.ComFrame = com;
         PlaceBody(rb);
+        RestIfShapeless(rb, solid: shapeMass > 0f);
+    }
+
+    // A body whose last solid collider went (a torn limb whose model was shot away) would fall
+    // through every floor and every kill volume for ever: it comes to rest where it is instead,
+    // and falls again once it has a shape. A body made without colliders is left as it is.
+    private static void RestIfShapeless(RigidBody rb, bool solid)
+    {
+        if (solid)
+        {
+            rb.HadSolidShape = true;
+        }
+
+        var resting = !solid && rb.HadSolidShape;
+        if (resting == rb.RestingWithoutShape)
+        {
+            return;
+        }
+
+        rb.RestingWithoutShape = resting;
+        var body = rb.Body!;
+        body.AffectedByGravity = rb.UseGravity && !resting;
+        if (resting && !rb.IsKinematic)
+        {
+            body.Velocity = default;
+            body.AngularVelocity = default;
+        }
+
+        body.SetActivationState(true);
     }
 
     /// <summary>Puts the Jitter body at its node's pose.</summary>

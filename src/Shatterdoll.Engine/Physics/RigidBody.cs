@@ -120,7 +120,7 @@ public sealed partial class RigidBody : Component, ICopyHook
             useGravity = value;
             if (Body is not null)
             {
-                Body.AffectedByGravity = value;
+                Body.AffectedByGravity = value && !RestingWithoutShape;
                 Body.SetActivationState(true);
             }
         }
@@ -281,6 +281,12 @@ public sealed partial class RigidBody : Component, ICopyHook
     /// <summary>Colliders attached to this body.</summary>
     internal List<Collider> Colliders { get; } = [];
 
+    /// <summary>The body has had a solid collider at some time.</summary>
+    internal bool HadSolidShape { get; set; }
+
+    /// <summary>The body lost its last solid collider and rests, without gravity, until it has one again.</summary>
+    internal bool RestingWithoutShape { get; set; }
+
     /// <summary>Joints that use this body (on either end).</summary>
     internal List<Joint> Joints { get; } = [];
 
@@ -359,7 +365,7 @@ public sealed partial class RigidBody : Component, ICopyHook
     {
         body.Tag = this;
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = useGravity;
+        body.AffectedByGravity = useGravity && !RestingWithoutShape;
         body.AllowedMotion = AllowedMotion(constraints);
         body.EnableCcd = collisionDetectionMode != CollisionDetectionMode.Discrete;
         body.Friction = friction;

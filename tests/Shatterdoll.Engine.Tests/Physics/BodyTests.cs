@@ -51,6 +51,38 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void ABodyThatLosesItsLastColliderComesToRestUntilItHasOneAgain()
+    {
+        // A torn limb on a voxel model's mesh collider: the model shot away leaves the mesh empty.
+        var limb = new SceneObject("limb");
+        limb.Node.Position = new Vector3(0f, 5f, 0f);
+        var body = limb.AddComponent<RigidBody>();
+        var model = new SceneObject("model");
+        model.Node.SetParent(limb.Node, worldPositionStays: false);
+        var collider = model.AddComponent<MeshCollider>();
+        collider.Convex = true;
+        collider.SharedMesh = Primitives.CubeMesh();
+        var bare = Scene.Box("bare", new Vector3(10f, 5f, 0f));
+        bare.SceneObject.GetComponent<BoxCollider>()!.Enabled = false;
+        world.RunFrames(10, Scene.Step);
+        Assert.True(body.Velocity.Y < -1f, $"{body.Velocity}");
+
+        collider.SharedMesh = null;
+        world.RunFrame(Scene.Step);
+        var restedAt = limb.Node.Position;
+        world.RunFrames(50, Scene.Step);
+
+        Assert.Equal(restedAt, limb.Node.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        // A body that never had a collider is not one that lost it: it falls as before.
+        Assert.True(bare.Velocity.Y < -5f, $"{bare.Velocity}");
+
+        collider.SharedMesh = Primitives.CubeMesh();
+        world.RunFrames(10, Scene.Step);
+        Assert.True(limb.Node.Position.Y < restedAt.Y - 0.1f, "the body did not fall again once it had a shape");
+    }
+
+    [Fact]
     public void DragSlowsVelocityByOneOverOnePlusStepTimesDrag()
     {
         var rb = Scene.Floating("b", Vector3.Zero);

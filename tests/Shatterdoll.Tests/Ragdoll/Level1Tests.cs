@@ -75,6 +75,22 @@ public sealed class Level1Tests
         }
     }
 
+    [Fact]
+    public void Automatic_dev_strikes_land_on_the_torso_wherever_the_camera_looks()
+    {
+        using var game = new GameContent();
+        SceneManager.LoadSceneNow("Level1");
+        Run(game, 0.3f);
+        var hit = game.World.FindObjectOfType<DevLimbHit>()!;
+        var torso = game.World.Find("Ragdoll/torso")!.GetComponent<Limb>()!;
+        // Looking a little past the figure, as after a drag or a fall: the screen centre misses it.
+        var camera = Camera.Main!.Node;
+        camera.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 25f * MathF.PI / 180f);
+
+        Assert.True(hit.StrikeAt(hit.AutoStrikeScreenPoint()), "the default strike point hit no body part");
+        Assert.Equal(50f, torso.VoxelDestroyDamage);
+    }
+
     private static void Run(GameContent game, float seconds)
     {
         for (var t = 0f; t < seconds; t += 0.02f)
