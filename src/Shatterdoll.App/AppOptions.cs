@@ -24,6 +24,9 @@ public sealed record AppOptions
     /// <summary>Directory of the settings file; null picks the user's default.</summary>
     public string? ProfileDirectory { get; init; }
 
+    /// <summary>Drawing quality for this run instead of the stored choice; null uses the stored one.</summary>
+    public Engine.GraphicsQuality? Graphics { get; init; }
+
     /// <summary>Development mode: progress messages on the console and the frame-rate overlay. Default false.</summary>
     public bool Dev { get; init; }
 

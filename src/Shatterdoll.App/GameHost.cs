@@ -29,8 +29,12 @@ internal sealed class GameHost
         return true;
     }
 
-    /// <summary>Makes the window backend; the default opens the Raylib window with the modules of <see cref="WindowModules"/>.</summary>
-    public Func<AppOptions, IBackend> CreateWindowBackend { get; init; } = static o => new RaylibBackend(WindowModules(o));
+    /// <summary>
+    /// Makes the window backend; the default opens the Raylib window with the modules of
+    /// <see cref="WindowModules"/>, multisampled when the graphics choice is high.
+    /// </summary>
+    public Func<AppOptions, IBackend> CreateWindowBackend { get; init; } =
+        static o => new RaylibBackend((o.Graphics ?? Shatterdoll.Settings.Graphics) == GraphicsQuality.High, WindowModules(o));
 
     /// <summary>Modules of the window backend in the order they run (input first, overlays last).</summary>
     public static IEnumerable<IRaylibModule> WindowModules(AppOptions options)
@@ -80,6 +84,13 @@ internal sealed class GameHost
         }
 
         using var captureScope = capture;
+        // The store of the profile directory is the game's store for the whole run.
+        var store = SettingsStore.Open(options.ProfileDirectory);
+        using var settingsScope = SettingsStore.Use(store);
+        // The player's choices hold from the first frame, not only once the options open; the
+        // window needs the graphics choice before it opens.
+        Shatterdoll.Settings.Load();
+
         IBackend backend;
         try
         {
@@ -91,12 +102,8 @@ internal sealed class GameHost
             return 1;
         }
 
-        // The store of the profile directory is the game's store for the whole run.
-        var store = SettingsStore.Open(options.ProfileDirectory);
-        using var settingsScope = SettingsStore.Use(store);
-        // The player's blood and music choices hold from the first frame, not only once the options open.
-        Shatterdoll.Settings.Load();
         using var world = new World(backend);
+        world.RequireSystem<RenderSystem>().Quality = options.Graphics ?? Shatterdoll.Settings.Graphics;
         // A slow frame (the first uploads of a level, a busy machine) is simulated as at most 0.1 s,
         // five physics steps: long catch-ups before the voxel models have their colliders throw
         // bodies about.

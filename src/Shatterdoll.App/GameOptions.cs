@@ -66,8 +66,21 @@ internal sealed class GameOptions
 
     public Option<string?> Report { get; } = Path("--report", "FILE", "write the run report (JSON) to FILE when the run ends");
 
+    public Option<Engine.GraphicsQuality?> Graphics { get; } = new("--graphics")
+    {
+        HelpName = "Q",
+        Description = "draw at quality low, medium or high for this run instead of the stored choice",
+        CustomParser = r =>
+        {
+            var word = Word(r) ?? "";
+            return Enum.TryParse<Engine.GraphicsQuality>(word, ignoreCase: true, out var q) && Enum.IsDefined(q) && !char.IsDigit(word.FirstOrDefault())
+                ? q
+                : Fail<Engine.GraphicsQuality?>(r, $"--graphics needs low, medium or high, not '{word}'", null);
+        },
+    };
+
     /// <summary>Every option, in the order --help lists them.</summary>
-    public IEnumerable<Option> All => [Headless, Frames, FixedDeltaTime, Screenshot, Scene, Seed, Profile, Dev, Record, Replay, Report];
+    public IEnumerable<Option> All => [Headless, Frames, FixedDeltaTime, Screenshot, Scene, Seed, Profile, Dev, Record, Replay, Report, Graphics];
 
     /// <summary>What a parsed command line asks for.</summary>
     public AppOptions Bind(ParseResult result)
@@ -86,6 +99,7 @@ internal sealed class GameOptions
             RecordPath = result.GetValue(Record),
             ReplayPath = result.GetValue(Replay),
             ReportPath = result.GetValue(Report),
+            Graphics = result.GetValue(Graphics),
         };
     }
 

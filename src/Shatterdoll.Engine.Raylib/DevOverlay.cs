@@ -35,7 +35,7 @@ public sealed class DevOverlay : IRaylibModule
                 particles += e.ParticleCount;
             }
 
-            text = $"{Rl.GetFPS()} fps  {Rl.GetFrameTime() * 1000f:0.0} ms  objects {world.ObjectCount}  renderers {renderers}  meshes {backend?.UploadedMeshCount ?? 0}  particles {particles}";
+            text = $"{Rl.GetFPS()} fps  {Rl.GetFrameTime() * 1000f:0.0} ms  objects {world.ObjectCount}  renderers {renderers}  meshes {backend?.UploadedMeshCount ?? 0}  shadow maps drawn {backend?.ShadowMapDraws ?? 0}  particles {particles}";
         }
 
         Rl.DrawRectangle(6, 6, Rl.MeasureText(text, 16) + 12, 24, new Raylib_cs.Color(0, 0, 0, 140));

@@ -15,44 +15,29 @@ public sealed unsafe partial class RaylibBackend
     private readonly Vector4[] lightDirections = new Vector4[ShaderSources.MaxLights];
     private readonly Vector3[] lightColors = new Vector3[ShaderSources.MaxLights];
     private readonly Material defaultMaterial = Material.CreateDefault();
-    private Shader litShader;
-    private RlMaterial litMaterial;
+    private readonly InstanceBatches sceneInstances = new();
+    private ShaderProgram lit = null!;
+    private ShaderProgram litInstanced = null!;
+    private LitLocations loc;
+    private LitLocations instancedLoc;
     private Texture2D whiteTexture;
     private Raylib_cs.Camera3D placeholderCamera;
-    private LitLocations loc;
 
     private void LoadScenePass()
     {
-        litShader = Rl.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        if (!Rl.IsShaderValid(litShader))
-        {
-            throw new InvalidOperationException("The scene shader did not compile; the OpenGL driver must offer GLSL 3.30.");
-        }
-
-        BindStandardLocations(litShader);
-        loc = new LitLocations(litShader);
-        litMaterial = Rl.LoadMaterialDefault();
-        litMaterial.Shader = litShader;
-        whiteTexture = litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        lit = ShaderProgram.Load(ShaderSources.LitVertex, ShaderSources.LitFragment, instanced: false, "scene");
+        litInstanced = ShaderProgram.Load(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, instanced: true, "instanced scene");
+        loc = new LitLocations(lit);
+        instancedLoc = new LitLocations(litInstanced);
+        whiteTexture = lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         // BeginMode3D needs some camera; the real matrices replace its own straight after.
         placeholderCamera = new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
     }
 
     private void UnloadScenePass()
     {
-        // The material's maps belong to raylib; the shader is ours.
-        litMaterial.Shader = default;
-        Rl.UnloadShader(litShader);
-    }
-
-    // Names the standard uniforms outright, so the draw calls find them whatever raylib guesses.
-    private static void BindStandardLocations(Shader shader)
-    {
-        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Rl.GetShaderLocation(shader, "mvp");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Rl.GetShaderLocation(shader, "matNormal");
-        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Rl.GetShaderLocation(shader, "colDiffuse");
-        shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Rl.GetShaderLocation(shader, "texture0");
+        lit.Dispose();
+        litInstanced.Dispose();
     }
 
     private void DrawScene(RenderSystem scene, Camera camera, Light? sun, bool shadows)
@@ -63,9 +48,11 @@ public sealed unsafe partial class RaylibBackend
         // The view keeps the world's clockwise front faces clockwise: cull what OpenGL calls front.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        SetLightUniforms(scene, sun, shadows);
+        SetLightUniforms(lit, loc, scene, sun, shadows);
+        SetLightUniforms(litInstanced, instancedLoc, scene, sun, shadows);
 
         // Index loops throughout: the lists are interfaces, and their enumerators would be allocated.
+        sceneInstances.Clear();
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -75,26 +62,45 @@ public sealed unsafe partial class RaylibBackend
                 continue;
             }
 
+            if (mesh.SharedShape is { } shape)
+            {
+                sceneInstances.Add(shape, r.material, r.receiveShadows, r.Node.LocalToWorldMatrix, mesh.ShapeColor);
+                continue;
+            }
+
             var parts = meshes.Get(mesh, frame);
             if (parts.Count == 0)
             {
                 continue;
             }
 
-            var material = r.material ?? defaultMaterial;
-            var map = &litMaterial.Maps[(int)MaterialMapIndex.Albedo];
-            map->Color = ToRl(material.color);
-            map->Texture = material.texturePath is { } path ? textures.Get(path) ?? whiteTexture : whiteTexture;
-            SetInt(loc.UseVertexColor, material.vertexColors ? 1 : 0);
-            SetInt(loc.Unlit, material.unlit ? 1 : 0);
-            SetInt(loc.ReceiveShadows, r.receiveShadows ? 1 : 0);
-            DrawParts(parts, litMaterial, r.Node.LocalToWorldMatrix);
+            SetMaterial(lit, loc, r.material, r.receiveShadows);
+            DrawParts(parts, lit.Material, r.Node.LocalToWorldMatrix);
         }
 
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+        for (var b = 0; b < sceneInstances.Count; b++)
+        {
+            var batch = sceneInstances[b];
+            SetMaterial(litInstanced, instancedLoc, batch.Material, batch.ReceiveShadows);
+            DrawInstanced(meshes.Get(batch.Shape, frame), litInstanced.Material, batch.AsSpan());
+        }
+
+        lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+        litInstanced.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void SetMaterial(ShaderProgram program, in LitLocations at, Material? material, bool receiveShadows)
+    {
+        material ??= defaultMaterial;
+        var map = &program.Material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = ToRl(material.color);
+        map->Texture = material.texturePath is { } path ? textures.Get(path) ?? whiteTexture : whiteTexture;
+        program.SetInt(at.UseVertexColor, material.vertexColors ? 1 : 0);
+        program.SetInt(at.Unlit, material.unlit ? 1 : 0);
+        program.SetInt(at.ReceiveShadows, receiveShadows ? 1 : 0);
     }
 
     private void EndScene()
@@ -105,32 +111,32 @@ public sealed unsafe partial class RaylibBackend
         Rl.EndMode3D();
     }
 
-    private void SetLightUniforms(RenderSystem scene, Light? sun, bool shadows)
+    private void SetLightUniforms(ShaderProgram program, in LitLocations at, RenderSystem scene, Light? sun, bool shadows)
     {
         var ambient = RenderSettings.AmbientLight;
-        SetVec3(loc.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+        program.SetVec3(at.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
         if (sun is not null)
         {
-            SetVec3(loc.SunDirection, Vector3.Normalize(sun.Direction));
-            SetVec3(loc.SunColor, new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity);
+            program.SetVec3(at.SunDirection, Vector3.Normalize(sun.Direction));
+            program.SetVec3(at.SunColor, new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity);
         }
         else
         {
-            SetVec3(loc.SunDirection, -Vector3.UnitY);
-            SetVec3(loc.SunColor, Vector3.Zero);
+            program.SetVec3(at.SunDirection, -Vector3.UnitY);
+            program.SetVec3(at.SunColor, Vector3.Zero);
         }
 
-        SetInt(loc.ShadowsOn, shadows ? 1 : 0);
+        program.SetInt(at.ShadowsOn, shadows ? 1 : 0);
         if (shadows)
         {
-            Rl.SetShaderValueMatrix(litShader, loc.LightVP, Matrix4x4.Transpose(lightViewProjection));
+            Rl.SetShaderValueMatrix(program.Shader, at.LightVP, Matrix4x4.Transpose(lightViewProjection));
             Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
             Rlgl.EnableTexture(shadowDepthTexture);
             Rlgl.ActiveTextureSlot(0);
-            SetInt(loc.ShadowMap, ShaderSources.ShadowMapSlot);
-            SetFloat(loc.ShadowTexel, 1f / ShadowMapSize);
-            SetFloat(loc.NormalOffset, shadowNormalOffset);
-            SetInt(loc.PcfRadius, sun!.shadows == LightShadows.Soft ? 2 : 1);
+            program.SetInt(at.ShadowMap, ShaderSources.ShadowMapSlot);
+            program.SetFloat(at.ShadowTexel, 1f / shadowMapSize);
+            program.SetFloat(at.NormalOffset, shadowNormalOffset);
+            program.SetInt(at.ShadowTaps, sun!.shadows == LightShadows.Soft ? SoftShadowTaps(scene.Quality) : 1);
         }
 
         var n = 0;
@@ -150,22 +156,22 @@ public sealed unsafe partial class RaylibBackend
             n++;
         }
 
-        SetInt(loc.LightCount, n);
+        program.SetInt(at.LightCount, n);
         if (n > 0)
         {
             fixed (Vector4* p = lightPositions)
             {
-                Rl.SetShaderValueV(litShader, loc.LightPosition, p, ShaderUniformDataType.Vec4, n);
+                Rl.SetShaderValueV(program.Shader, at.LightPosition, p, ShaderUniformDataType.Vec4, n);
             }
 
             fixed (Vector4* p = lightDirections)
             {
-                Rl.SetShaderValueV(litShader, loc.LightDirection, p, ShaderUniformDataType.Vec4, n);
+                Rl.SetShaderValueV(program.Shader, at.LightDirection, p, ShaderUniformDataType.Vec4, n);
             }
 
             fixed (Vector3* p = lightColors)
             {
-                Rl.SetShaderValueV(litShader, loc.LightColor, p, ShaderUniformDataType.Vec3, n);
+                Rl.SetShaderValueV(program.Shader, at.LightColor, p, ShaderUniformDataType.Vec3, n);
             }
         }
     }
@@ -180,29 +186,40 @@ public sealed unsafe partial class RaylibBackend
         }
     }
 
-    private void SetInt(int location, int value) => Rl.SetShaderValue(litShader, location, &value, ShaderUniformDataType.Int);
-
-    private void SetFloat(int location, float value) => Rl.SetShaderValue(litShader, location, &value, ShaderUniformDataType.Float);
-
-    private void SetVec3(int location, Vector3 value) => Rl.SetShaderValue(litShader, location, &value, ShaderUniformDataType.Vec3);
-
-    private readonly struct LitLocations(Shader s)
+    // The matrices are already in raylib's order (see InstanceBatches).
+    private static void DrawInstanced(IReadOnlyList<Raylib_cs.Mesh> parts, RlMaterial material, Span<Matrix4x4> transforms)
     {
-        public readonly int UseVertexColor = Rl.GetShaderLocation(s, "useVertexColor");
-        public readonly int Unlit = Rl.GetShaderLocation(s, "unlit");
-        public readonly int ReceiveShadows = Rl.GetShaderLocation(s, "receiveShadows");
-        public readonly int Ambient = Rl.GetShaderLocation(s, "ambient");
-        public readonly int SunDirection = Rl.GetShaderLocation(s, "sunDirection");
-        public readonly int SunColor = Rl.GetShaderLocation(s, "sunColor");
-        public readonly int ShadowsOn = Rl.GetShaderLocation(s, "shadowsOn");
-        public readonly int LightVP = Rl.GetShaderLocation(s, "lightVP");
-        public readonly int ShadowMap = Rl.GetShaderLocation(s, "shadowMap");
-        public readonly int ShadowTexel = Rl.GetShaderLocation(s, "shadowTexel");
-        public readonly int NormalOffset = Rl.GetShaderLocation(s, "normalOffset");
-        public readonly int PcfRadius = Rl.GetShaderLocation(s, "pcfRadius");
-        public readonly int LightCount = Rl.GetShaderLocation(s, "lightCount");
-        public readonly int LightPosition = Rl.GetShaderLocation(s, "lightPosition");
-        public readonly int LightDirection = Rl.GetShaderLocation(s, "lightDirection");
-        public readonly int LightColor = Rl.GetShaderLocation(s, "lightColor");
+        if (transforms.Length == 0)
+        {
+            return;
+        }
+
+        fixed (Matrix4x4* t = transforms)
+        {
+            for (var k = 0; k < parts.Count; k++)
+            {
+                Rl.DrawMeshInstanced(parts[k], material, t, transforms.Length);
+            }
+        }
+    }
+
+    private readonly struct LitLocations(ShaderProgram s)
+    {
+        public readonly int UseVertexColor = s.Location("useVertexColor");
+        public readonly int Unlit = s.Location("unlit");
+        public readonly int ReceiveShadows = s.Location("receiveShadows");
+        public readonly int Ambient = s.Location("ambient");
+        public readonly int SunDirection = s.Location("sunDirection");
+        public readonly int SunColor = s.Location("sunColor");
+        public readonly int ShadowsOn = s.Location("shadowsOn");
+        public readonly int LightVP = s.Location("lightVP");
+        public readonly int ShadowMap = s.Location("shadowMap");
+        public readonly int ShadowTexel = s.Location("shadowTexel");
+        public readonly int NormalOffset = s.Location("normalOffset");
+        public readonly int ShadowTaps = s.Location("shadowTaps");
+        public readonly int LightCount = s.Location("lightCount");
+        public readonly int LightPosition = s.Location("lightPosition");
+        public readonly int LightDirection = s.Location("lightDirection");
+        public readonly int LightColor = s.Location("lightColor");
     }
 }

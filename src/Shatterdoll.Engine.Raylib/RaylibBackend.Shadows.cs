@@ -1,88 +1,177 @@
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Shatterdoll.Engine.Raylib;
 
 public sealed unsafe partial class RaylibBackend
 {
-    private const int ShadowMapSize = 2048;
+    private const int MediumShadowMapSize = 1024;
+    private const int HighShadowMapSize = 2048;
 
-    // Shadow bounds snap to this many world units, so moving debris does not make the shadow
-    // edges of everything else swim from frame to frame.
+    // Shadow bounds snap to this many world units, so moving debris and a turning camera do not
+    // make the shadow edges of everything else swim from frame to frame.
     private const float ShadowSnap = 2f;
 
     // Farthest distance from the camera at which casters still widen the shadow box.
     private const float ShadowReach = 80f;
 
+    // How far into the view shadows are drawn: the map covers what the camera sees up to here.
+    private const float ShadowDistance = 40f;
+
+    // A caster that moved less than this share of a texel (or turned less than this) since the
+    // map was drawn leaves the map as it is.
+    private const float StillTexels = 0.25f;
+    private const float StillTurn = 1e-4f;
+
+    // raylib's texture parameter names and values (OpenGL's).
+    private const int TextureMagFilter = 0x2800;
+    private const int TextureMinFilter = 0x2801;
+    private const int FilterLinear = 0x2601;
+
+    private readonly InstanceBatches shadowInstances = new();
+    private readonly List<Caster> candidates = [];
+    private List<Caster> drawnCasters = [];
+    private List<Caster> currentCasters = [];
     private RenderTexture2D shadowMap;
     private uint shadowDepthTexture;
-    private Shader depthShader;
-    private RlMaterial depthMaterial;
+    private int shadowMapSize;
+    private bool shadowMapCurrent;
+    private bool noHardwareCompare;
+    private ShaderProgram depth = null!;
+    private ShaderProgram depthInstanced = null!;
     private Matrix4x4 lightViewProjection;
+    private Matrix4x4 drawnLightViewProjection;
     private float shadowNormalOffset;
+    private float shadowTexelWorld;
+
+    /// <summary>Times the shadow map was drawn (it is kept while no caster moves); for diagnostics and tests.</summary>
+    public int ShadowMapDraws { get; private set; }
+
+    private static int ShadowMapSizeFor(GraphicsQuality quality) => quality switch
+    {
+        GraphicsQuality.Low => 0,
+        GraphicsQuality.Medium => MediumShadowMapSize,
+        _ => HighShadowMapSize,
+    };
+
+    // Lookups per side of a soft shadow: each one already filters 2 x 2 texels in hardware.
+    private static int SoftShadowTaps(GraphicsQuality quality) => quality == GraphicsQuality.High ? 3 : 2;
 
     private void LoadShadowPass()
     {
-        depthShader = Rl.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        depthShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Rl.GetShaderLocation(depthShader, "mvp");
-        depthMaterial = Rl.LoadMaterialDefault();
-        depthMaterial.Shader = depthShader;
-
-        shadowMap = default;
-        shadowMap.Id = Rlgl.LoadFramebuffer();
-        shadowMap.Texture.Width = ShadowMapSize;
-        shadowMap.Texture.Height = ShadowMapSize;
-        Rlgl.EnableFramebuffer(shadowMap.Id);
-        shadowDepthTexture = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-        shadowMap.Depth = new Texture2D { Id = shadowDepthTexture, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 };
-        Rlgl.FramebufferAttach(shadowMap.Id, shadowDepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(shadowMap.Id))
-        {
-            Log.Warning("The shadow map framebuffer is incomplete on this driver; drawing without shadows.");
-            shadowDepthTexture = 0;
-        }
-
-        Rlgl.DisableFramebuffer();
+        depth = ShaderProgram.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, instanced: false, "shadow depth");
+        depthInstanced = ShaderProgram.Load(ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment, instanced: true, "instanced shadow depth");
     }
 
     private void UnloadShadowPass()
     {
-        depthMaterial.Shader = default;
-        Rl.UnloadShader(depthShader);
+        depth.Dispose();
+        depthInstanced.Dispose();
+        FreeShadowMap();
+    }
+
+    private void FreeShadowMap()
+    {
         // Unloading the framebuffer deletes its depth texture as well.
         if (shadowMap.Id != 0)
         {
             Rlgl.UnloadFramebuffer(shadowMap.Id);
         }
+
+        shadowMap = default;
+        shadowDepthTexture = 0;
+        shadowMapSize = 0;
+        shadowMapCurrent = false;
     }
 
-    /// <summary>Draws the casters' depth as seen from the main light; false when there is nothing to shadow.</summary>
+    /// <summary>A depth map of the given side with hardware comparison; false when the driver cannot give one.</summary>
+    private bool EnsureShadowMap(int size)
+    {
+        if (shadowMapSize == size && shadowDepthTexture != 0)
+        {
+            return true;
+        }
+
+        FreeShadowMap();
+        if (noHardwareCompare)
+        {
+            return false;
+        }
+
+        shadowMap.Id = Rlgl.LoadFramebuffer();
+        shadowMap.Texture.Width = size;
+        shadowMap.Texture.Height = size;
+        Rlgl.EnableFramebuffer(shadowMap.Id);
+        var texture = Rlgl.LoadTextureDepth(size, size, false);
+        shadowMap.Depth = new Texture2D { Id = texture, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.FramebufferAttach(shadowMap.Id, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(shadowMap.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete || !GlTextureCompare.Enable(texture))
+        {
+            noHardwareCompare = true;
+            Log.Warning(complete
+                ? "This OpenGL driver offers no depth comparison for the shadow map; drawing without shadows."
+                : "The shadow map framebuffer is incomplete on this driver; drawing without shadows.");
+            Rlgl.UnloadFramebuffer(shadowMap.Id);
+            shadowMap = default;
+            return false;
+        }
+
+        Rlgl.TextureParameters(texture, TextureMinFilter, FilterLinear);
+        Rlgl.TextureParameters(texture, TextureMagFilter, FilterLinear);
+        shadowDepthTexture = texture;
+        shadowMapSize = size;
+        return true;
+    }
+
+    /// <summary>
+    /// Brings the casters' depth as seen from the main light up to date; false when there is
+    /// nothing to shadow or shadows are off. The map is drawn again only when the light's box
+    /// or a caster in it changed since it was last drawn.
+    /// </summary>
     private bool DrawShadowMap(RenderSystem scene, Light sun, Camera camera)
     {
-        if (shadowDepthTexture == 0 || !FitLightBox(scene, sun, camera, out var view, out var projection))
+        var size = ShadowMapSizeFor(scene.Quality);
+        if (size == 0)
+        {
+            FreeShadowMap();
+            return false;
+        }
+
+        if (!EnsureShadowMap(size) || !FitLightBox(scene, sun, camera, out var view, out var projection))
         {
             return false;
         }
 
         lightViewProjection = view * projection;
+        if (shadowMapCurrent && lightViewProjection == drawnLightViewProjection && SamePoses(currentCasters, drawnCasters))
+        {
+            return true;
+        }
+
+        (drawnCasters, currentCasters) = (currentCasters, drawnCasters);
+        drawnLightViewProjection = lightViewProjection;
+        shadowMapCurrent = true;
+        ShadowMapDraws++;
+
         Rl.BeginTextureMode(shadowMap);
         Rl.ClearBackground(Raylib_cs.Color.White);
         Rl.BeginMode3D(placeholderCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        var renderers = scene.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        shadowInstances.Clear();
+        for (var i = 0; i < drawnCasters.Count; i++)
         {
-            var r = renderers[i];
-            if (r.shadowCastingMode == ShadowCastingMode.Off || r.Mesh is not { } mesh)
+            var c = drawnCasters[i];
+            if (c.Mesh.SharedShape is { } shape)
             {
+                shadowInstances.Add(shape, null, false, c.LocalToWorld, c.Mesh.ShapeColor);
                 continue;
             }
 
-            var parts = meshes.Get(mesh, frame);
-            if (r.shadowCastingMode == ShadowCastingMode.TwoSided)
+            if (c.Renderer.shadowCastingMode == ShadowCastingMode.TwoSided)
             {
                 Rlgl.DisableBackfaceCulling();
             }
@@ -93,7 +182,15 @@ public sealed unsafe partial class RaylibBackend
                 Rlgl.SetCullFace(CullFront);
             }
 
-            DrawParts(parts, depthMaterial, r.Node.LocalToWorldMatrix);
+            DrawParts(meshes.Get(c.Mesh, frame), depth.Material, c.LocalToWorld);
+        }
+
+        // Copies are closed shapes: which side casts makes no difference.
+        Rlgl.DisableBackfaceCulling();
+        for (var b = 0; b < shadowInstances.Count; b++)
+        {
+            var batch = shadowInstances[b];
+            DrawInstanced(meshes.Get(batch.Shape, frame), depthInstanced.Material, batch.AsSpan());
         }
 
         Rlgl.EnableBackfaceCulling();
@@ -103,7 +200,46 @@ public sealed unsafe partial class RaylibBackend
         return true;
     }
 
-    /// <summary>An orthographic box along the light that holds every caster near the camera.</summary>
+    private bool SamePoses(List<Caster> now, List<Caster> drawn)
+    {
+        if (now.Count != drawn.Count)
+        {
+            return false;
+        }
+
+        var still = StillTexels * shadowTexelWorld;
+        for (var i = 0; i < now.Count; i++)
+        {
+            var a = now[i];
+            var b = drawn[i];
+            if (!ReferenceEquals(a.Renderer, b.Renderer) || !ReferenceEquals(a.Mesh, b.Mesh) || a.Version != b.Version)
+            {
+                return false;
+            }
+
+            Matrix4x4 m = a.LocalToWorld, n = b.LocalToWorld;
+            if (MathF.Abs(m.M41 - n.M41) > still || MathF.Abs(m.M42 - n.M42) > still || MathF.Abs(m.M43 - n.M43) > still)
+            {
+                return false;
+            }
+
+            var turn = MathF.Max(
+                MathF.Max(MathF.Abs(m.M11 - n.M11) + MathF.Abs(m.M12 - n.M12) + MathF.Abs(m.M13 - n.M13), MathF.Abs(m.M21 - n.M21) + MathF.Abs(m.M22 - n.M22) + MathF.Abs(m.M23 - n.M23)),
+                MathF.Abs(m.M31 - n.M31) + MathF.Abs(m.M32 - n.M32) + MathF.Abs(m.M33 - n.M33));
+            if (turn > StillTurn * MathF.Max(1f, a.Mesh.Bounds.Extents.Length()))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// An orthographic box along the light over what the camera sees up to the shadow distance,
+    /// deep enough to hold every caster near the camera that can throw a shadow into it; the
+    /// casters inside it are listed in <see cref="currentCasters"/>.
+    /// </summary>
     private bool FitLightBox(RenderSystem scene, Light sun, Camera camera, out Matrix4x4 view, out Matrix4x4 projection)
     {
         var d = sun.Direction;
@@ -115,12 +251,12 @@ public sealed unsafe partial class RaylibBackend
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         var eye = camera.Node.Position;
-        Span<Vector3> corners = stackalloc Vector3[8];
+        candidates.Clear();
         var renderers = scene.Renderers;
         for (var n = 0; n < renderers.Count; n++)
         {
             var r = renderers[n];
-            if (r.shadowCastingMode == ShadowCastingMode.Off || r.Mesh is null)
+            if (r.shadowCastingMode == ShadowCastingMode.Off || r.Mesh is not { } mesh)
             {
                 continue;
             }
@@ -131,23 +267,39 @@ public sealed unsafe partial class RaylibBackend
                 continue;
             }
 
-            for (var i = 0; i < 8; i++)
-            {
-                var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var l = new Vector3(Vector3.Dot(c, right), Vector3.Dot(c, up), Vector3.Dot(c, d));
-                min = Vector3.Min(min, l);
-                max = Vector3.Max(max, l);
-            }
+            var (lo, hi) = LightSpace(b, right, up, d);
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
+            candidates.Add(new Caster(r, mesh, mesh.Version, r.Node.LocalToWorldMatrix, lo, hi));
         }
 
+        view = projection = default;
         if (!(min.X <= max.X))
         {
-            view = projection = default;
+            return false;
+        }
+
+        // Across the light, only what the camera can see needs a shadow.
+        var (viewLo, viewHi) = ViewInLightSpace(camera, right, up, d);
+        min = new Vector3(MathF.Max(min.X, viewLo.X), MathF.Max(min.Y, viewLo.Y), min.Z);
+        max = new Vector3(MathF.Min(max.X, viewHi.X), MathF.Min(max.Y, viewHi.Y), max.Z);
+        if (!(min.X < max.X && min.Y < max.Y))
+        {
             return false;
         }
 
         min = SnapDown(min - new Vector3(0.5f));
         max = SnapUp(max + new Vector3(0.5f));
+        currentCasters.Clear();
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (c.LightMax.X >= min.X && c.LightMin.X <= max.X && c.LightMax.Y >= min.Y && c.LightMin.Y <= max.Y)
+            {
+                currentCasters.Add(c);
+            }
+        }
+
         // Light space to eye space: x right, y up, z towards the light (the mirror of the travel direction).
         view = new Matrix4x4(
             right.X, up.X, -d.X, 0f,
@@ -155,8 +307,48 @@ public sealed unsafe partial class RaylibBackend
             right.Z, up.Z, -d.Z, 0f,
             0f, 0f, 0f, 1f);
         projection = Orthographic(min.X, max.X, min.Y, max.Y, min.Z, max.Z);
-        shadowNormalOffset = 1.5f * MathF.Max(max.X - min.X, max.Y - min.Y) / ShadowMapSize;
+        shadowTexelWorld = MathF.Max(max.X - min.X, max.Y - min.Y) / shadowMapSize;
+        shadowNormalOffset = 1.5f * shadowTexelWorld;
         return true;
+    }
+
+    private static (Vector3 Min, Vector3 Max) LightSpace(Bounds b, Vector3 right, Vector3 up, Vector3 d)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (var i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var l = new Vector3(Vector3.Dot(c, right), Vector3.Dot(c, up), Vector3.Dot(c, d));
+            min = Vector3.Min(min, l);
+            max = Vector3.Max(max, l);
+        }
+
+        return (min, max);
+    }
+
+    // The camera's view up to the shadow distance, as a box in light space.
+    private static (Vector3 Min, Vector3 Max) ViewInLightSpace(Camera camera, Vector3 right, Vector3 up, Vector3 d)
+    {
+        var node = camera.Node;
+        var tanY = MathF.Tan(camera.fieldOfView * (MathF.PI / 360f));
+        var tanX = tanY * camera.Aspect;
+        var near = MathF.Max(camera.nearClipPlane, 1e-3f);
+        var far = MathF.Max(near, MathF.Min(camera.farClipPlane, ShadowDistance));
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (var i = 0; i < 8; i++)
+        {
+            var z = (i & 4) == 0 ? near : far;
+            var x = ((i & 1) == 0 ? -tanX : tanX) * z;
+            var y = ((i & 2) == 0 ? -tanY : tanY) * z;
+            var c = node.Position + (node.Forward * z) + (node.Right * x) + (node.Up * y);
+            var l = new Vector3(Vector3.Dot(c, right), Vector3.Dot(c, up), Vector3.Dot(c, d));
+            min = Vector3.Min(min, l);
+            max = Vector3.Max(max, l);
+        }
+
+        return (min, max);
     }
 
     private static Vector3 SnapDown(Vector3 v) =>
@@ -171,4 +363,6 @@ public sealed unsafe partial class RaylibBackend
         0f, 2f / (top - bottom), 0f, 0f,
         0f, 0f, -2f / (far - near), 0f,
         -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1f);
+
+    private readonly record struct Caster(MeshRenderer Renderer, Mesh Mesh, int Version, Matrix4x4 LocalToWorld, Vector3 LightMin, Vector3 LightMax);
 }

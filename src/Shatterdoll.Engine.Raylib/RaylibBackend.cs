@@ -4,10 +4,11 @@ using Rl = Raylib_cs.Raylib;
 namespace Shatterdoll.Engine.Raylib;
 
 /// <summary>
-/// The window backend: a resizable 1280 x 720 window titled "Shatterdoll" (4x multisampling where
-/// the display offers it) that draws every enabled renderer lit by the scene's lights with
-/// shadows from the main light, then the particles as camera-facing squares, then the modules'
-/// overlays, and presents the frame. Modules (input, audio, UI) plug in through
+/// The window backend: a resizable 1280 x 720 window titled "Shatterdoll" (4x multisampling when
+/// asked for and the display offers it) that draws every enabled renderer lit by the scene's
+/// lights with shadows from the main light (single-colour copies of a shared mesh, the debris
+/// cubes, in one instanced call per mesh and material), then the particles as camera-facing
+/// squares, then the modules' overlays, and presents the frame. Modules (input, audio, UI) plug in through
 /// <see cref="IRaylibModule"/> in the order given.
 /// </summary>
 public sealed partial class RaylibBackend : IBackend
@@ -31,8 +32,17 @@ public sealed partial class RaylibBackend : IBackend
     private int targetFps;
     private bool disposed;
 
-    /// <summary>Opens the window; throws when no display can be opened (run headless instead).</summary>
+    /// <summary>Opens the window with 4x multisampling; throws when no display can be opened (run headless instead).</summary>
     public RaylibBackend(params IEnumerable<IRaylibModule> modules)
+        : this(multisampling: true, modules)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window, with 4x multisampling when <paramref name="multisampling"/> (fixed for
+    /// the window's life); throws when no display can be opened (run headless instead).
+    /// </summary>
+    public RaylibBackend(bool multisampling, params IEnumerable<IRaylibModule> modules)
     {
         ArgumentNullException.ThrowIfNull(modules);
         this.modules = [.. modules];
@@ -43,7 +53,7 @@ public sealed partial class RaylibBackend : IBackend
         }
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Rl.SetConfigFlags(multisampling ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Rl.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
         if (!Rl.IsWindowReady())
         {

@@ -35,6 +35,43 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The lit vertex stage for instanced copies of one shared mesh: each instance's model matrix
+    /// comes as an attribute whose unused bottom row carries the copy's colour.
+    /// </summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;   // view and projection only; the model matrix is per instance
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0;
+            m[1][3] = 0.0;
+            m[2][3] = 0.0;
+            m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor * tint;
+            // Copies are scaled alike on every axis, so the model matrix turns normals right.
+            fragNormal = mat3(m) * vertexNormal;
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         #define MAX_LIGHTS 8
@@ -54,10 +91,10 @@ internal static class ShaderSources
         uniform vec3 sunColor;       // colour times intensity; black without a main light
         uniform int shadowsOn;
         uniform mat4 lightVP;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;  // compares in hardware: each lookup filters 2 x 2 texels
         uniform float shadowTexel;   // one shadow-map texel in texture coordinates
         uniform float normalOffset;  // world units the lookup moves off the surface
-        uniform int pcfRadius;
+        uniform int shadowTaps;      // lookups per side: 1, 2 or 3
 
         uniform int lightCount;
         uniform vec4 lightPosition[MAX_LIGHTS];   // xyz position, w 1 for point lights, 0 for directional
@@ -71,19 +108,18 @@ internal static class ShaderSources
             vec4 ls = lightVP * vec4(fragPosition + n * normalOffset, 1.0);
             vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            float bias = 0.0004 + 0.0016 * (1.0 - ndl);
+            float reference = c.z - (0.0004 + 0.0016 * (1.0 - ndl));
+            if (shadowTaps <= 1) return texture(shadowMap, vec3(c.xy, reference));
+            float middle = float(shadowTaps - 1) * 0.5;
             float lit = 0.0;
-            float count = 0.0;
-            for (int x = -pcfRadius; x <= pcfRadius; x++)
+            for (int x = 0; x < shadowTaps; x++)
             {
-                for (int y = -pcfRadius; y <= pcfRadius; y++)
+                for (int y = 0; y < shadowTaps; y++)
                 {
-                    float d = texture(shadowMap, c.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (c.z - bias > d) ? 0.0 : 1.0;
-                    count += 1.0;
+                    lit += texture(shadowMap, vec3(c.xy + (vec2(x, y) - middle) * shadowTexel, reference));
                 }
             }
-            return lit / count;
+            return lit / float(shadowTaps * shadowTaps);
         }
 
         void main()
@@ -140,6 +176,22 @@ internal static class ShaderSources
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0;
+            m[1][3] = 0.0;
+            m[2][3] = 0.0;
+            m[3][3] = 1.0;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
         }
         """;
 

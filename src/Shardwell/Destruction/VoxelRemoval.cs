@@ -68,7 +68,12 @@ internal sealed class VoxelRemoval(VoxelObject owner)
         node.LocalScale = new Vector3(owner.objectScale);
         cube.AddComponent<MeshHolder>().mesh = Primitives.CreateCube(color);
         cube.AddComponent<MeshRenderer>().material = owner.material;
-        cube.AddComponent<BoxCollider>();
+        var box = cube.AddComponent<BoxCollider>();
+        if (drawn.SceneObject.GetComponent<MeshCollider>() is { } hull)
+        {
+            var clearance = drawn.SceneObject.GetComponent<DebrisClearance>() ?? drawn.SceneObject.AddComponent<DebrisClearance>();
+            clearance.Release(box, hull);
+        }
 
         var body = cube.AddComponent<RigidBody>();
         var mass = owner.Debris.MassPerVoxel();
@@ -79,6 +84,8 @@ internal sealed class VoxelRemoval(VoxelObject owner)
 
         body.Drag = 0f;
         body.AngularDrag = 0.05f;
+        body.SettleDrag = VoxelObject.DebrisSettleDrag;
+        body.RestTime = VoxelObject.DebrisRestTime;
         body.Interpolation = owner.interpolation;
 
         var impulse = normal * owner.General.collisionForce;

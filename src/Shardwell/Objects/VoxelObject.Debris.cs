@@ -12,6 +12,15 @@ public sealed partial class VoxelObject
     /// <summary>Name of a debris cube.</summary>
     public const string DebrisCubeName = "Cube";
 
+    /// <summary>
+    /// Drag of a debris cube while it is nearly still, so a pile settles and sleeps (see
+    /// <see cref="RigidBody.SettleDrag"/>); in flight it keeps the light drags it is given.
+    /// </summary>
+    public const float DebrisSettleDrag = 15f;
+
+    /// <summary>Seconds a settled debris cube waits before it sleeps (see <see cref="RigidBody.RestTime"/>).</summary>
+    public const float DebrisRestTime = 0.3f;
+
     /// <summary>Name suffix of a carved debris object, after the owner's name.</summary>
     public const string FragmentSuffix = " Fragment";
 

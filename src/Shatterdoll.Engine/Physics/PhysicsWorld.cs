@@ -537,6 +537,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         body.SetMassInertia(in inertia, mass);
         rb.ComFrame = com;
         PlaceBody(rb);
+        rb.SetRestRadius(ShapeRadius(rb));
         RestIfShapeless(rb, solid: shapeMass > 0f);
     }
 
@@ -566,6 +567,24 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         body.SetActivationState(true);
+    }
+
+    // Half the diagonal of the box around a body's solid shapes, as placed now.
+    private static float ShapeRadius(RigidBody rb)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var c in rb.Colliders)
+        {
+            if (c.Shape is { } s && !c.IsTrigger)
+            {
+                var box = s.WorldBoundingBox;
+                min = Vector3.Min(min, box.Min);
+                max = Vector3.Max(max, box.Max);
+            }
+        }
+
+        return min.X <= max.X ? (max - min).Length() * 0.5f : 0f;
     }
 
     /// <summary>Puts the Jitter body at its node's pose.</summary>

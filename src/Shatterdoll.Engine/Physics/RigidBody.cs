@@ -304,6 +304,8 @@ public sealed partial class RigidBody : Component, ICopyHook
     /// <summary>The step length the body's damping factors were worked out for (-1: redo).</summary>
     internal float DampingDt { get; set; } = -1f;
 
+    internal bool DampedToSettle { get; set; }
+
     internal Vector3 PreStepVelocity { get; set; }
 
     internal Vector3 PreStepAngularVelocity { get; set; }
@@ -371,8 +373,9 @@ public sealed partial class RigidBody : Component, ICopyHook
         body.Friction = friction;
         body.Restitution = restitution;
 
-        // Below about 0.1 units/s (and rad/s) for a second a body sleeps, as the usual engines judge rest.
-        body.DeactivationThreshold = (0.1f, 0.1f);
+        // Resting is judged by surface speed (RigidBody.Rest.cs); the shapes give the size.
+        body.DeactivationThreshold = (RestAngularSpeed, RestLinearSpeed);
+        body.DeactivationTime = TimeSpan.FromSeconds(restTime);
         if (!isKinematic)
         {
             body.Velocity = storedVelocity;
@@ -385,13 +388,16 @@ public sealed partial class RigidBody : Component, ICopyHook
     /// <summary>Sets the per-step damping factors for steps of dt seconds.</summary>
     internal void UpdateDamping(float dt)
     {
-        if (Body is null || DampingDt == dt)
+        var settling = IsSettling();
+        if (Body is null || (DampingDt == dt && settling == DampedToSettle))
         {
             return;
         }
 
         DampingDt = dt;
-        Body.Damping = (DampingFactor(drag, dt), DampingFactor(angularDrag, dt));
+        DampedToSettle = settling;
+        var extra = settling ? settleDrag : 0f;
+        Body.Damping = (DampingFactor(drag + extra, dt), DampingFactor(angularDrag + extra, dt));
     }
 
     internal Vector3 FrameToLocal(Vector3 frame)

@@ -34,6 +34,15 @@ public sealed class Mesh
 
     public Bounds Bounds { get; set; }
 
+    /// <summary>
+    /// The shared mesh this one repeats in a single colour (<see cref="ShapeColor"/>), so the
+    /// backend can draw all such copies in one instanced call; null once anything is changed.
+    /// </summary>
+    public Mesh? SharedShape { get; private set; }
+
+    /// <summary>The one colour of every vertex while <see cref="SharedShape"/> is set.</summary>
+    public Color ShapeColor { get; private set; }
+
     public int VertexCount => vertices.Length;
 
     public int IndexCount => triangles.Length;
@@ -44,7 +53,7 @@ public sealed class Mesh
         set
         {
             vertices = value ?? [];
-            Version++;
+            Changed();
         }
     }
 
@@ -61,7 +70,7 @@ public sealed class Mesh
         set
         {
             colors = value ?? [];
-            Version++;
+            Changed();
         }
     }
 
@@ -71,7 +80,7 @@ public sealed class Mesh
         set
         {
             uv = value ?? [];
-            Version++;
+            Changed();
         }
     }
 
@@ -81,8 +90,15 @@ public sealed class Mesh
         set
         {
             normals = value ?? [];
-            Version++;
+            Changed();
         }
+    }
+
+    /// <summary>Marks this mesh as a copy of <paramref name="shape"/> whose every vertex has <paramref name="color"/>.</summary>
+    internal void MarkAsCopyOf(Mesh shape, Color color)
+    {
+        SharedShape = shape;
+        ShapeColor = color;
     }
 
     public void SetTriangles(int[] indices)
@@ -105,7 +121,7 @@ public sealed class Mesh
         }
 
         triangles = indices;
-        Version++;
+        Changed();
     }
 
     /// <summary>Empties the mesh; the index format is kept.</summary>
@@ -117,7 +133,13 @@ public sealed class Mesh
         uv = [];
         normals = [];
         Bounds = default;
+        Changed();
+    }
+
+    private void Changed()
+    {
         Version++;
+        SharedShape = null;
     }
 
     public void RecalculateBounds()
@@ -145,7 +167,7 @@ public sealed class Mesh
         var n = new Vector3[vertices.Length];
         ComputeNormals(vertices, triangles, n);
         normals = n;
-        Version++;
+        Changed();
     }
 
     /// <summary>

@@ -25,6 +25,7 @@ public static class Primitives
         var colors = new Color[mesh.VertexCount];
         Array.Fill(colors, color);
         mesh.Colors = colors;
+        mesh.MarkAsCopyOf(Cube.Value, color);
         return mesh;
     }
 

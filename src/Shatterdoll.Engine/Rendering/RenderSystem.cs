@@ -10,6 +10,9 @@ public sealed class RenderSystem : WorldSystem
     private readonly List<Light> lights = [];
     private readonly List<Camera> cameras = [];
 
+    /// <summary>Shadow quality the backend draws with; multisampling is chosen when the window opens. Default <see cref="GraphicsQuality.High"/>.</summary>
+    public GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
+
     /// <summary>Enabled renderers on active objects, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 

@@ -3,9 +3,10 @@ using Shatterdoll.Engine;
 namespace Shatterdoll;
 
 /// <summary>
-/// The options screen: shows the stored blood and music choices on its two toggles when it
-/// starts, and stores each change the player makes (the toggles' change events are bound to
-/// <see cref="BloodChanged"/> and <see cref="MusicChanged"/> in the screen's template).
+/// The options screen: shows the stored blood and music choices on its two toggles and the
+/// graphics choice on its button when it starts, and stores each change the player makes (the
+/// toggles' change events are bound to <see cref="BloodChanged"/> and <see cref="MusicChanged"/>,
+/// the button's click to <see cref="NextGraphics"/>, in the screen's template).
 /// </summary>
 public sealed class OptionsMenu : Component
 {
@@ -14,6 +15,31 @@ public sealed class OptionsMenu : Component
 
     /// <summary>The music on/off toggle. Default none (set in the template).</summary>
     public Toggle? MusicToggle;
+
+    /// <summary>The label of the graphics button, which names the current choice. Default none (set in the template).</summary>
+    public Label? GraphicsLabel;
+
+    /// <summary>Text of the graphics label for a choice.</summary>
+    public static string GraphicsText(GraphicsQuality quality) => "Graphics: " + quality switch
+    {
+        GraphicsQuality.Low => "Low",
+        GraphicsQuality.Medium => "Medium",
+        _ => "High",
+    };
+
+    /// <summary>Handler of the graphics button: low, medium, high and round again; stored and drawn at once.</summary>
+    public void NextGraphics()
+    {
+        Settings.Graphics = Settings.Graphics switch
+        {
+            GraphicsQuality.Low => GraphicsQuality.Medium,
+            GraphicsQuality.Medium => GraphicsQuality.High,
+            _ => GraphicsQuality.Low,
+        };
+        Settings.Write();
+        Settings.ApplyGraphics(World);
+        ShowGraphics();
+    }
 
     /// <summary>Handler of the blood toggle: stores the new choice.</summary>
     public void BloodChanged(bool b)
@@ -40,6 +66,16 @@ public sealed class OptionsMenu : Component
         if (MusicToggle is not null)
         {
             MusicToggle.isOn = Settings.Music;
+        }
+
+        ShowGraphics();
+    }
+
+    private void ShowGraphics()
+    {
+        if (GraphicsLabel is not null)
+        {
+            GraphicsLabel.text = GraphicsText(Settings.Graphics);
         }
     }
 }

@@ -3,8 +3,9 @@ using Shatterdoll.Engine;
 namespace Shatterdoll;
 
 /// <summary>
-/// The player's blood and music choices, process-wide, kept in the settings store as the
-/// integers "Blood" and "Music" (1 on, anything else off). They are read from the store once:
+/// The player's blood, music and graphics choices, process-wide, kept in the settings store as
+/// the integers "Blood" and "Music" (1 on, anything else off) and "Graphics" (0 low, 1 medium,
+/// 2 high). They are read from the store once:
 /// by <see cref="Load"/>, which the app calls after opening the store, or on the first read of
 /// either choice, so a choice made in an earlier run holds from the first frame on. A different
 /// store made current later (a test, another profile) is read on the next access.
@@ -17,8 +18,15 @@ public static class Settings
     /// <summary>Store key of the blood choice.</summary>
     public const string BloodKey = "Blood";
 
+    /// <summary>Store key of the graphics choice.</summary>
+    public const string GraphicsKey = "Graphics";
+
+    /// <summary>Graphics quality when nothing is stored.</summary>
+    public const GraphicsQuality DefaultGraphics = GraphicsQuality.Medium;
+
     private static bool blood = true;
     private static bool music = true;
+    private static GraphicsQuality graphics = DefaultGraphics;
     private static SettingsStore? loadedFrom;
     private static bool loaded;
     private static bool warnedNoStore;
@@ -59,19 +67,49 @@ public static class Settings
     }
 
     /// <summary>
-    /// Reads both choices from <see cref="SettingsStore.Current"/>: a stored 1 is on, any other
-    /// stored value off, a missing key its default. Without an open store both take their defaults.
+    /// Shadow quality and multisampling. Shadows follow a change at once (see
+    /// <see cref="ApplyGraphics"/>); multisampling is chosen when the window opens, so it
+    /// follows at the next start. Default <see cref="DefaultGraphics"/> when nothing is stored.
+    /// </summary>
+    public static GraphicsQuality Graphics
+    {
+        get
+        {
+            EnsureLoaded();
+            return graphics;
+        }
+
+        set
+        {
+            EnsureLoaded();
+            graphics = Enum.IsDefined(value) ? value : DefaultGraphics;
+        }
+    }
+
+    /// <summary>Hands the graphics choice to the drawing of <paramref name="world"/>.</summary>
+    public static void ApplyGraphics(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.RequireSystem<RenderSystem>().Quality = Graphics;
+    }
+
+    /// <summary>
+    /// Reads the choices from <see cref="SettingsStore.Current"/>: a stored 1 is on, any other
+    /// stored value off, a missing key its default; a graphics value outside 0 to 2 is the
+    /// default. Without an open store all take their defaults.
     /// </summary>
     public static void Load()
     {
         var store = SettingsStore.HasCurrent ? SettingsStore.Current : null;
         music = Read(store, MusicKey, 1);
         blood = Read(store, BloodKey, Censored ? 0 : 1);
+        var stored = store is not null && store.HasKey(GraphicsKey) ? store.GetInt(GraphicsKey, (int)DefaultGraphics) : (int)DefaultGraphics;
+        graphics = Enum.IsDefined((GraphicsQuality)stored) ? (GraphicsQuality)stored : DefaultGraphics;
         loadedFrom = store;
         loaded = true;
     }
 
-    /// <summary>Writes both choices to <see cref="SettingsStore.Current"/> and saves it, so they survive a crash.</summary>
+    /// <summary>Writes the choices to <see cref="SettingsStore.Current"/> and saves it, so they survive a crash.</summary>
     public static void Write()
     {
         EnsureLoaded();
@@ -89,6 +127,7 @@ public static class Settings
         var store = SettingsStore.Current;
         store.SetInt(MusicKey, music ? 1 : 0);
         store.SetInt(BloodKey, blood ? 1 : 0);
+        store.SetInt(GraphicsKey, (int)graphics);
         store.Save();
     }
 

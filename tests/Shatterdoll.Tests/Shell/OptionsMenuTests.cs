@@ -97,4 +97,37 @@ public sealed class OptionsMenuTests
         game.Tap(screen.Node.Find("Panel/Close")!.SceneObject.GetComponent<Button>()!);
         Assert.False(screen.ActiveSelf);
     }
+
+    [Fact]
+    public void The_graphics_button_of_the_game_steps_through_the_qualities_stores_each_and_draws_with_it()
+    {
+        using var scope = new SettingsScope();
+        scope.Store.SetInt("Graphics", 9); // out of range: the default holds
+        using var game = new GameContent();
+        var screen = game.Place("GUI/OptionsMenu");
+        game.World.RunFrame(0.02f);
+        var label = screen.Node.Find("Panel/Graphics/Label")!.SceneObject.GetComponent<Label>()!;
+        var button = screen.Node.Find("Panel/Graphics")!.SceneObject.GetComponent<Button>()!;
+        var drawing = game.World.RequireSystem<RenderSystem>();
+        Assert.Equal("Graphics: Medium", label.text);
+
+        (GraphicsQuality Quality, string Text)[] steps =
+        [
+            (GraphicsQuality.High, "Graphics: High"),
+            (GraphicsQuality.Low, "Graphics: Low"),
+            (GraphicsQuality.Medium, "Graphics: Medium"),
+        ];
+        foreach (var (quality, text) in steps)
+        {
+            game.Tap(button);
+            Assert.Equal(text, label.text);
+            Assert.Equal(quality, drawing.Quality);
+            Assert.Equal((int)quality, scope.Store.GetInt("Graphics", -1));
+        }
+
+        // A later run reads the stored choice back.
+        scope.Store.SetInt("Graphics", 0);
+        Settings.Load();
+        Assert.Equal(GraphicsQuality.Low, Settings.Graphics);
+    }
 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Shardwell;
+using Shatterdoll.Engine;
+using Shatterdoll.Tests.Shell;
+
+namespace Shatterdoll.Tests.Destruction;
+
+/// <summary>Debris of the playground as a player makes it: thrown out, settled, asleep.</summary>
+public sealed class DebrisSleepTests
+{
+    [Fact]
+    public void ThePlaygroundsDebrisPileFallsAsleepSoonAfterTheLastHit()
+    {
+        using var game = new GameContent();
+        var was = DevMode.Enabled;
+        DevMode.Enabled = true;
+        try
+        {
+            SceneManager.LoadSceneNow("VoxelPlayground");
+            var tool = game.World.FindObjectOfType<DevHitTool>()!;
+            var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+            var passedThrough = 0;
+            for (var f = 0; f < 400; f++)
+            {
+                if (f % 10 == 0)
+                {
+                    tool.HitAt(centre);
+                }
+
+                game.World.RunFrame(0.02f);
+                passedThrough = Math.Max(passedThrough, game.World.Find("Barrel (active, hit effect)")!.GetComponentInChildren<DebrisClearance>()?.Waiting ?? 0);
+            }
+
+            game.World.RunFor(5f, 0.02f);
+
+            var cubes = Debris(game.World);
+            Assert.True(cubes.Count > 300, $"only {cubes.Count} debris cubes were thrown");
+            var awake = cubes.Count(c => !c.IsSleeping);
+            Assert.True(awake <= cubes.Count / 20, $"{awake} of {cubes.Count} debris cubes are still awake 5 s after the last hit");
+
+            // New cubes passed through the barrel they left; those that are out collide with it again.
+            Assert.True(passedThrough > 0);
+            var hull = game.World.Find("Barrel (active, hit effect)")!.GetComponentInChildren<MeshCollider>()!;
+            var box = hull.GetComponent<MeshRenderer>()!.WorldBounds;
+            var physics = game.World.RequireSystem<PhysicsWorld>();
+            var outside = cubes.Where(c => Vector3.Distance(box.ClosestPoint(c.Node.Position), c.Node.Position) > 0.2f).ToList();
+            Assert.NotEmpty(outside);
+            Assert.All(outside, c => Assert.False(physics.GetIgnoreCollision(c.GetComponent<BoxCollider>()!, hull)));
+        }
+        finally
+        {
+            DevMode.Enabled = was;
+        }
+    }
+
+    private static List<RigidBody> Debris(World world) =>
+        [.. world.FindObjectsOfType<RigidBody>().Where(rb => rb.SceneObject.Name == VoxelObject.DebrisCubeName)];
+}
