@@ -1,14 +1,20 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Shatterdoll.Engine.Raylib;
 
-/// <summary>Development overlay: frame rate, frame time, objects and draw counts in the top-left corner.</summary>
+/// <summary>
+/// Development overlay: frame rate, frame time, objects and draw counts in the top-left corner.
+/// The rate and time are the overlay's own: the wall-clock time between its draws, averaged over
+/// half a second and shown until the next half second is up.
+/// </summary>
 public sealed class DevOverlay : IRaylibModule
 {
+    private readonly FrameRateMeter meter = new();
+    private readonly Stopwatch clock = new();
     private RaylibBackend? backend;
     private string text = string.Empty;
-    private int shownFrame = -1;
 
     public void Initialise(World world)
     {
@@ -24,10 +30,11 @@ public sealed class DevOverlay : IRaylibModule
     {
         ArgumentNullException.ThrowIfNull(world);
         // The text changes twice a second, so it is not rebuilt (and allocated) every frame.
-        var frame = world.Clock.FrameCount;
-        if (shownFrame < 0 || frame - shownFrame >= 30)
+        var first = !clock.IsRunning;
+        var since = clock.Elapsed.TotalSeconds;
+        clock.Restart();
+        if ((!first && meter.AddFrame(since)) || text.Length == 0)
         {
-            shownFrame = frame;
             var renderers = world.GetSystem<RenderSystem>()?.Renderers.Count ?? 0;
             var particles = 0;
             foreach (var e in world.GetSystem<ParticleSystem>()?.Emitters ?? [])
@@ -35,7 +42,7 @@ public sealed class DevOverlay : IRaylibModule
                 particles += e.ParticleCount;
             }
 
-            text = $"{Rl.GetFPS()} fps  {Rl.GetFrameTime() * 1000f:0.0} ms  objects {world.ObjectCount}  renderers {renderers}  meshes {backend?.UploadedMeshCount ?? 0}  shadow maps drawn {backend?.ShadowMapDraws ?? 0}  particles {particles}";
+            text = $"{meter.FramesPerSecond:0} fps  {meter.MillisecondsPerFrame:0.0} ms  objects {world.ObjectCount}  renderers {renderers}  meshes {backend?.UploadedMeshCount ?? 0}  shadow maps drawn {backend?.ShadowMapDraws ?? 0}  particles {particles}";
         }
 
         Rl.DrawRectangle(6, 6, Rl.MeasureText(text, 16) + 12, 24, new Raylib_cs.Color(0, 0, 0, 140));

@@ -1,16 +1,27 @@
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Shatterdoll.Engine.Raylib;
 
 /// <summary>
 /// Opens the sound card and hands it to the world's <see cref="AudioSystem"/>. When no device can
-/// be opened the game runs silent (voices still end on time) and says so once.
+/// be opened the game runs silent (voices still end on time) and says so once. The whole mix
+/// passes through an <see cref="AudioLimiter"/> on its way out, so overlapping hits do not clip.
 /// </summary>
 public sealed class RaylibAudioModule : IRaylibModule
 {
+    /// <summary>Raylib mixes to 32-bit float stereo.</summary>
+    private const int OutputChannels = 2;
+
+    /// <summary>Raylib opens the device at 48 kHz; the limiter needs the rate only to time its release.</summary>
+    private const int OutputRate = 48000;
+
     private RaylibAudioDevice? device;
     private AudioSystem? audio;
     private bool opened;
+
+    // Kept in a field so the native side never calls a collected delegate.
+    private AudioCallback<float>? limit;
 
     /// <summary>True once a real audio device is playing the game's sound.</summary>
     public bool HasDevice => device is not null;
@@ -26,6 +37,9 @@ public sealed class RaylibAudioModule : IRaylibModule
             if (RL.IsAudioDeviceReady())
             {
                 device = new RaylibAudioDevice();
+                var limiter = new AudioLimiter(OutputRate);
+                limit = samples => limiter.Process(samples, OutputChannels);
+                RL.AttachAudioMixedProcessor(limit);
             }
             else
             {
@@ -52,6 +66,12 @@ public sealed class RaylibAudioModule : IRaylibModule
             audio?.UseDevice(new NullAudioDevice(record: false));
             device.Dispose();
             device = null;
+            if (limit is not null)
+            {
+                RL.DetachAudioMixedProcessor(limit);
+                limit = null;
+            }
+
             RL.CloseAudioDevice();
         }
 

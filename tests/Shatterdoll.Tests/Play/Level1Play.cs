@@ -16,6 +16,7 @@ internal sealed class Level1Play : IDisposable
 
     public Level1Play(float settle = 1f)
     {
+        Rng.Seed(11);
         Game = new GameContent();
         Log = Engine.Log.Record();
         SceneManager.LoadSceneNow("Level1");
@@ -36,9 +37,19 @@ internal sealed class Level1Play : IDisposable
 
     public IReadOnlyList<Limb> Limbs => World.FindObjectsOfType<Limb>();
 
+    /// <summary>Voxels left in the figure's six parts.</summary>
+    public int FigureVoxels => Limbs.Sum(l => l.GetComponentInChildren<Shardwell.VoxelObject>()!.GetVoxelCount());
+
+    /// <summary>Damage gathered by the figure's parts so far (each destruction step spends 50 of it, counted back in).</summary>
+    public float DamageTaken => Limbs.Sum(l => l.VoxelDestroyDamage);
+
     /// <summary>A copy of a weapon template placed in the level, as the weapon menu would drop it.</summary>
     public RigidBody Spawn(string weapon, Vector3 at, Quaternion? rotation = null) =>
         World.Instantiate(Resources.Load<SceneObject>("Weapons/Prefabs/" + weapon)!, at, rotation ?? Quaternion.Identity).GetComponent<RigidBody>()!;
+
+    /// <summary>Middle of the weapon's first solid collider: a point the mouse can take it by.</summary>
+    public Vector3 Handle(RigidBody weapon) =>
+        weapon.GetComponentsInChildren<Collider>().First(c => !c.IsTrigger && c.Bounds.Size != Vector3.Zero).Bounds.Center;
 
     public Vector2 Screen(Vector3 world)
     {

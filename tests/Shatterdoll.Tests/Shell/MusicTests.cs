@@ -6,9 +6,10 @@ public sealed class MusicTests : IDisposable
 {
     private readonly SettingsScope settings = new();
     private readonly World world = new();
+    private readonly NullAudioDevice device = new();
     private readonly AudioClip clip = AudioClip.Create("Music", new float[441], 1, 44100);
 
-    public MusicTests() => world.AddSystem(new AudioSystem(new NullAudioDevice()));
+    public MusicTests() => world.AddSystem(new AudioSystem(device));
 
     public void Dispose()
     {
@@ -60,12 +61,15 @@ public sealed class MusicTests : IDisposable
         world.RunFrame(0.02f);
         Assert.True(MusicManager.source!.IsPlaying);
 
-        // Loading a level removes the music first; the new level's music object sees the setting.
+        // Loading a level removes the music first; the new level's music object sees the setting
+        // and hides before its source could send out as much as a blip.
         MusicManager.DestroyInstance();
+        device.ClearPlays();
         SceneObject? second = null;
         world.LoadSceneNow("Two", 1, w => second = MusicObject(w));
         world.RunFrame(0.02f);
 
+        Assert.Empty(device.Plays);
         Assert.True(first!.IsDestroyed);
         Assert.False(second!.ActiveSelf);
         Assert.False(second.GetComponent<AudioSource>()!.IsPlaying);

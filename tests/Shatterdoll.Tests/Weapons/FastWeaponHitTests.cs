@@ -22,8 +22,8 @@ public sealed class FastWeaponHitTests : IDisposable
 
         Assert.True(scene.RunUntil(() => part.VoxelDestroyDamage > 0, 130));
 
-        // 90 units/s × 2 kg × 0.15.
-        Assert.InRange(part.VoxelDestroyDamage, 26, 27);
+        // 90 units/s × 2 kg × the shipped 0.03, truncated.
+        Assert.Equal(5, part.VoxelDestroyDamage);
         Assert.True(part.GetComponent<RigidBody>()!.Velocity.X < -20f);
         Assert.Empty(scene.Log.Errors);
     }
@@ -33,7 +33,9 @@ public sealed class FastWeaponHitTests : IDisposable
     {
         // Its barrel is level with a 0.4 part of 0.5 kg: 30 units/s × 0.5 kg × 1.
         var part = scene.Part("hand", Vector3.Zero, mass: 0.5f, size: new Vector3(0.4f));
-        var bat = scene.Place("BaseballBat", new Vector3(-1f, -0.3f, 0f)).GetComponent<RigidBody>()!;
+        var placed = scene.Place("BaseballBat", new Vector3(-1f, -0.3f, 0f));
+        placed.GetComponent<StandardMeleeWeapon>()!.DamageMultiplier = 1f;
+        var bat = placed.GetComponent<RigidBody>()!;
         bat.Velocity = new Vector3(30f, 0f, 0f);
 
         scene.World.RunFor(0.2f, MeleeScene.Step);

@@ -70,8 +70,8 @@ public sealed class StandardMeleeWeaponTests : IDisposable
 
         Assert.True(scene.RunUntil(() => part.VoxelDestroyDamage > 0));
         var first = part.VoxelDestroyDamage;
-        // About 2.4 units/s × 2 kg × 2.5.
-        Assert.InRange(first, 8, 16);
+        // About 2.4 units/s × 2 kg × the shipped 0.6.
+        Assert.InRange(first, 2, 4);
 
         scene.World.RunFor(1f, MeleeScene.Step);
         Assert.Equal(first, part.VoxelDestroyDamage);
@@ -80,7 +80,7 @@ public sealed class StandardMeleeWeaponTests : IDisposable
         body.Position = new Vector3(0f, 1.5f, 0f);
         body.Velocity = Vector3.Zero;
         Assert.True(scene.RunUntil(() => part.VoxelDestroyDamage > first));
-        Assert.InRange(part.VoxelDestroyDamage - first, 8, 16);
+        Assert.InRange(part.VoxelDestroyDamage - first, 2, 4);
         Assert.Empty(scene.Log.Errors);
     }
 
@@ -90,6 +90,7 @@ public sealed class StandardMeleeWeaponTests : IDisposable
         // The bat meets the part along its whole length: barrel and handle touch in the same step.
         var part = scene.Part("torso", Vector3.Zero, mass: 2f, size: new Vector3(0.4f, 2f, 0.4f));
         var bat = scene.Place("BaseballBat", new Vector3(-0.4f, 0f, 0f));
+        bat.GetComponent<StandardMeleeWeapon>()!.DamageMultiplier = 1f;
         bat.GetComponent<RigidBody>()!.Velocity = new Vector3(10f, 0f, 0f);
 
         Assert.True(scene.RunUntil(() => part.VoxelDestroyDamage > 0));
@@ -127,7 +128,10 @@ public sealed class StandardMeleeWeaponTests : IDisposable
     {
         const float barrelHalfWidth = 0.375f;
         var lead = -0.2f + 0.01f - (speed * MeleeScene.Step);
-        var bat = scene.Place("BaseballBat", new Vector3(lead - barrelHalfWidth, -0.3f, 0f)).GetComponent<RigidBody>()!;
+        var placed = scene.Place("BaseballBat", new Vector3(lead - barrelHalfWidth, -0.3f, 0f));
+        // The worked figures are for a multiplier of 1.
+        placed.GetComponent<StandardMeleeWeapon>()!.DamageMultiplier = 1f;
+        var bat = placed.GetComponent<RigidBody>()!;
         bat.Velocity = new Vector3(speed, 0f, 0f);
         scene.Log.Clear();
         return bat;
