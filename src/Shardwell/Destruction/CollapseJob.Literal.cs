@@ -5,7 +5,7 @@ namespace Shardwell;
 // The search in its plain form: lists and membership by linear scan, so its cost grows with
 // the square of the solid cells. Kept as the reference the fast search is checked and measured
 // against; the game never runs it.
-public partial struct CollapseJob
+internal partial struct CollapseJob
 {
     /// <summary>
     /// The quadratic reference search, writing the same sequence as <see cref="Execute"/> into

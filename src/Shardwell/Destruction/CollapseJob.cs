@@ -10,7 +10,7 @@ namespace Shardwell;
 /// Visited flags keep the cost linear in the grid; <see cref="ExecuteLiteral"/> is the plain-list
 /// form it must agree with.
 /// </summary>
-public partial struct CollapseJob : IJob
+internal partial struct CollapseJob : IJob
 {
     /// <summary>One entry per cell in flat order: 1 solid, anything else empty. Read-only here.</summary>
     public NativeArray<int> voxels;

@@ -7,7 +7,7 @@ namespace Shardwell;
 /// centre; a cell counts only when strictly nearer than sqrt(999) and within the maximum distance
 /// (inclusive); ties go to the lower flat index.
 /// </summary>
-public static class VoxelSearch
+internal static class VoxelSearch
 {
     /// <summary>The squared distance below which a cell can be taken at all.</summary>
     public const float Limit = 999f;

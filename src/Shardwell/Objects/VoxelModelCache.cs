@@ -8,7 +8,7 @@ namespace Shardwell;
 /// with an untouched copy of its grid, and every later object with that path copies both. A new
 /// world starts with an empty cache.
 /// </summary>
-public sealed class VoxelModelCache : WorldSystem
+internal sealed class VoxelModelCache : WorldSystem
 {
     // The names say what they hold: the templates, the grids, and whether packed-file access was set up.
     private readonly Dictionary<string, SceneObject> _models = new(StringComparer.Ordinal);
