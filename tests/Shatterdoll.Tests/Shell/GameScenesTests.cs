@@ -96,18 +96,48 @@ public sealed class GameScenesTests : IDisposable
     }
 
     [Fact]
-    public void Every_level_button_of_the_title_loads_its_level()
+    public void The_title_loads_owned_levels_and_sells_the_others_for_diamonds()
     {
+        SceneManager.LoadSceneNow("Title");
+        Run(0.05f);
+        Assert.Null(game.World.Find("TitleMenu/Levels/Level1/Unlock"));
+        var price = game.World.Find("TitleMenu/Levels/Level2/Unlock/Price")!.GetComponent<Label>()!;
+        Assert.Equal("10000", price.text);
+        Assert.Equal("50000", game.World.Find("TitleMenu/Levels/Level3/Unlock/Price")!.GetComponent<Label>()!.text);
+
+        // Too few diamonds: the press on Level 2 lands on its price and nothing happens.
+        VirtualGoodsManager.Instance!.AddToBalance(9999);
+        Tap("Level2");
+        Assert.Equal("Title", SceneManager.ActiveSceneName);
+        Assert.False(VirtualGoodsManager.Instance.IsUnlocked(VirtualGoodsManager.VirtualGood.LEVEL2));
+
+        // Enough: the first press buys it, the next one plays it.
+        VirtualGoodsManager.Instance.AddToBalance(1);
+        Tap("Level2");
+        Assert.True(VirtualGoodsManager.Instance.IsUnlocked(VirtualGoodsManager.VirtualGood.LEVEL2));
+        Assert.Equal(0, VirtualGoodsManager.Instance.GetBalance());
+        Tap("Level2");
+        Run(0.05f);
+        Assert.Equal("Level2", SceneManager.ActiveSceneName);
+
+        // Every level, once owned, loads from its button.
         foreach (var level in GameScenes.Skip(1))
         {
             SceneManager.LoadSceneNow("Title");
             Run(0.05f);
-            var button = game.World.Find($"TitleMenu/Levels/{level}")!.GetComponent<Button>()!;
-            game.Tap(button);
+            VirtualGoodsManager.Instance!.AddToBalance(50000);
+            if (game.World.Find($"TitleMenu/Levels/{level}/Unlock") is not null)
+            {
+                Tap(level);
+            }
+
+            Tap(level);
             Run(0.05f);
             Assert.Equal(level, SceneManager.ActiveSceneName);
         }
     }
+
+    private void Tap(string level) => game.Tap(game.World.Find($"TitleMenu/Levels/{level}")!.GetComponent<Button>()!);
 
     private void Press(Key key)
     {
