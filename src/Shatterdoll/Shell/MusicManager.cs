@@ -29,12 +29,24 @@ public sealed class MusicManager : Component
         Clear();
     }
 
-    protected override void Start()
+    private bool claimed;
+
+    // As the object first becomes enabled, not when it starts: a copy then hides before an audio
+    // source after it on the object could play on waking and sound a blip of music over the
+    // music already playing. An object hidden with music off never gets here.
+    protected override void OnEnable()
     {
+        if (claimed)
+        {
+            return;
+        }
+
+        claimed = true;
         if (IsAlive(instance) && instance != this)
         {
-            // Its source began with the object; silence it now rather than at the end of the frame.
+            // A source before this component on the object may have begun already; silence it now.
             GetComponent<AudioSource>()?.Stop();
+            SceneObject.SetActive(false);
             Destroy(SceneObject);
             return;
         }

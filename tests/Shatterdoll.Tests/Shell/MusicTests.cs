@@ -21,11 +21,12 @@ public sealed class MusicTests : IDisposable
     private SceneObject MusicObject(World w)
     {
         var obj = new SceneObject(w, "Music");
+        // In the order of the game's music template.
         obj.AddComponent<DisableMusic>();
+        obj.AddComponent<MusicManager>();
         var source = obj.AddComponent<AudioSource>();
         source.clip = clip;
         source.loop = true;
-        obj.AddComponent<MusicManager>();
         return obj;
     }
 
@@ -39,10 +40,13 @@ public sealed class MusicTests : IDisposable
         Assert.True(MusicManager.source!.IsPlaying);
 
         SceneObject? second = null;
+        device.ClearPlays();
         world.LoadSceneNow("Two", 1, w => second = MusicObject(w));
         var newcomer = second!.GetComponent<AudioSource>()!;
         world.RunFrame(0.02f);
 
+        // The newcomer hid before its source could sound even a blip over the music playing.
+        Assert.Empty(device.Plays);
         Assert.False(first.IsDestroyed);
         Assert.True(second.IsDestroyed);
         Assert.False(newcomer.IsPlaying);
