@@ -79,8 +79,25 @@ internal sealed class GameOptions
         },
     };
 
+    public Option<string?> Ads { get; } = new("--ads")
+    {
+        HelpName = "MODE",
+        Description = "how the local house adverts behave: off, or " + Engine.Ads.HouseAdsOptions.Words + " (default normal in the window, off headless or replaying)",
+        CustomParser = r =>
+        {
+            var word = Word(r) ?? "";
+            if (string.Equals(word, "off", StringComparison.OrdinalIgnoreCase))
+            {
+                return "off";
+            }
+
+            Engine.Ads.HouseAdsOptions.Parse(word, out var error);
+            return error is null ? word : Fail<string?>(r, "--ads: " + error, null);
+        },
+    };
+
     /// <summary>Every option, in the order --help lists them.</summary>
-    public IEnumerable<Option> All => [Headless, Frames, FixedDeltaTime, Screenshot, Scene, Seed, Profile, Dev, Record, Replay, Report, Graphics];
+    public IEnumerable<Option> All => [Headless, Frames, FixedDeltaTime, Screenshot, Scene, Seed, Profile, Dev, Record, Replay, Report, Graphics, Ads];
 
     /// <summary>What a parsed command line asks for.</summary>
     public AppOptions Bind(ParseResult result)
@@ -100,6 +117,7 @@ internal sealed class GameOptions
             ReplayPath = result.GetValue(Replay),
             ReportPath = result.GetValue(Report),
             Graphics = result.GetValue(Graphics),
+            Ads = result.GetValue(Ads),
         };
     }
 
