@@ -49,8 +49,21 @@ public sealed class RunCaptureTests : IDisposable
         Assert.Subset(bodies.ToHashSet(), new HashSet<string?> { "Axe", "Pickaxe", "BaseballBat" });
         Assert.DoesNotContain("torso", bodies);
         Assert.True((int)doc["voxelObjects"]!["count"]! >= limbs.Count);
-        Assert.Null(doc["balance"]);
+        Assert.Equal(0, (int)doc["balance"]!); // a fresh profile's diamonds
         Assert.Equal(0, (int)doc["errors"]!);
+    }
+
+    [Fact]
+    public void TheReportGivesTheBalanceThePlayerHas()
+    {
+        var store = new Engine.SettingsStore(Path.Combine(folder, Engine.SettingsStore.FileName));
+        store.SetString("PlayerInventory", "{\"currency\":4321,\"skipits\":0,\"adSkip\":false,\"virtualGoods\":[7,6,8,0]}");
+        store.Save();
+        var report = Path.Combine(folder, "report.json");
+
+        Assert.Equal(0, Run(new AppOptions { Headless = true, Frames = 5, FixedDeltaTime = 1f / 60f, ReportPath = report }));
+
+        Assert.Equal(4321, (int)JsonNode.Parse(File.ReadAllText(report))!["balance"]!);
     }
 
     [Fact]
@@ -70,7 +83,33 @@ public sealed class RunCaptureTests : IDisposable
     }
 
     [Fact]
-    public void AReplayedRunRepeatsItsReportApartFromTheClockTimes()
+    public void AFolderOrADeviceGivenForTheReplayOrRecordingIsNamedForWhatItIs()
+    {
+        var cases = new List<(AppOptions Options, string Error)>
+        {
+            (new AppOptions { ReplayPath = folder }, $"error: --replay: {folder} is a folder, not a file."),
+            (new AppOptions { RecordPath = folder }, $"error: --record: {folder} is a folder, not a file"),
+        };
+        if (!OperatingSystem.IsWindows())
+        {
+            // Read to its end, /dev/zero never ends.
+            cases.Add((new AppOptions { ReplayPath = "/dev/zero" }, "error: --replay: /dev/zero is a device, pipe or socket, not a regular file."));
+        }
+
+        foreach (var (options, error) in cases)
+        {
+            using var stderr = new StringWriter();
+            var host = new GameHost { LoadScene = (_, _) => true };
+
+            var code = host.Run(options with { Headless = true, Frames = 1, ProfileDirectory = folder }, TextWriter.Null, stderr);
+
+            Assert.Equal(1, code);
+            Assert.Equal(error, stderr.ToString().Trim());
+        }
+    }
+
+    [Fact]
+    public void AReplayedRunRepeatsItsReportInAnotherProcessApartFromTheClockTimes()
     {
         // Drag the torso up from the middle of the view, let go, and turn the wheel.
         var replay = Path.Combine(folder, "lift.txt");
@@ -79,18 +118,37 @@ public sealed class RunCaptureTests : IDisposable
         lines.AddRange(["70 mouse-up left", "80 wheel -1"]);
         File.WriteAllLines(replay, lines);
 
-        var reports = new List<JsonObject>();
+        // Two processes: orders that hang on hash codes or worker timing differ between them.
+        var reports = new List<string>();
         for (var run = 0; run < 2; run++)
         {
             var report = Path.Combine(folder, $"report{run}.json");
-            Assert.Equal(0, Run(new AppOptions { Headless = true, Frames = 120, FixedDeltaTime = 1f / 60f, Seed = 11, ReplayPath = replay, ReportPath = report }));
+            Assert.Equal(0, RunProcess("--headless", "--scene", "Level1", "--frames", "150", "--fixed-dt", "0.0166667", "--seed", "11",
+                "--replay", replay, "--report", report, "--profile", folder));
             var doc = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
             doc.Remove("frameMs");
             doc.Remove("workMs");
-            reports.Add(doc);
+            reports.Add(doc.ToJsonString());
         }
 
-        Assert.Equal(reports[0].ToJsonString(), reports[1].ToJsonString());
+        Assert.Equal(reports[0], reports[1]);
+    }
+
+    private static int RunProcess(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shatterdoll.App.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not finish its frames");
+        Assert.True(process.ExitCode == 0, errors.Result);
+        return process.ExitCode;
     }
 
     // Level 1 by name: the build list's order is the levels' to change.
