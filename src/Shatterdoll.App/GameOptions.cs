@@ -83,7 +83,7 @@ internal sealed class GameOptions
     public Option<string?> Ads { get; } = new("--ads")
     {
         HelpName = "MODE",
-        Description = "how the local house adverts behave: off, or " + Engine.Ads.HouseAdsOptions.Words + " (default normal in the window, off headless or replaying)",
+        Description = "the local house adverts: off, or " + Engine.Ads.HouseAdsOptions.Words + "; default normal in the window, off with --headless or --replay",
         CustomParser = r =>
         {
             var word = Word(r) ?? "";
