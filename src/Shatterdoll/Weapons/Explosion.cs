@@ -18,6 +18,14 @@ internal static class Explosion
     /// </summary>
     public const float MinimumDistance = 0.5f;
 
+    /// <summary>
+    /// Fastest a blast sends a body off, in units per second. The push is a force over one physics
+    /// step, so a light body (a debris cube of a tenth of a kilogram) would leave at hundreds of
+    /// units a second, through floors and out of the level; the push on such bodies is cut to this
+    /// speed. Body parts and weapons weigh enough never to reach it.
+    /// </summary>
+    public const float MaxBlastSpeed = 40f;
+
     private const float NormalEpsilon = 1e-5f;
 
     /// <summary>The first particle emitter below the explosive, hidden until the blast; null (logged) when there is none.</summary>
@@ -66,7 +74,8 @@ internal static class Explosion
                 continue;
             }
 
-            body.AddExplosionForce(force * PushPerForce, centre, radius, 0f, ForceMode.Force);
+            var push = MathF.Min(force * PushPerForce, body.Mass * MaxBlastSpeed / Time.FixedDeltaTime);
+            body.AddExplosionForce(push, centre, radius, 0f, ForceMode.Force);
             var limb = body.SceneObject.GetComponent<Limb>();
             if (!Component.IsAlive(limb))
             {

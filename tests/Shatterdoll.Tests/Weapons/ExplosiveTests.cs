@@ -127,6 +127,33 @@ public sealed class ExplosiveTests
     }
 
     [Fact]
+    public void A_blast_sends_a_light_body_off_no_faster_than_its_limit_and_pushes_a_heavy_one_in_full()
+    {
+        using var f = new FirearmScene();
+        RigidBody Crate(float mass, float x)
+        {
+            var crate = new SceneObject(f.World, "Crate");
+            crate.Node.Position = Centre + new Vector3(x, 0f, 0f);
+            var body = crate.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.Mass = mass;
+            crate.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+            return body;
+        }
+
+        var chip = Crate(0.1f, -1.1f);
+        var heavy = Crate(20f, 1.1f);
+
+        Bomb(f);
+        f.Run(13, Quarter);
+        f.Run(3, MeleeScene.Step);
+
+        // Full strength would throw the chip at 2250 N x 0.02 s / 0.1 kg x falloff, about 360 units/s.
+        Assert.InRange(-chip.Velocity.X, 20f, Explosion.MaxBlastSpeed + 0.01f);
+        Assert.Equal(150f * Explosion.PushPerForce * 0.02f / 20f * (1f - (1f / 5f)), heavy.Velocity.X, 1);
+    }
+
+    [Fact]
     public void A_rocket_goes_off_once_however_many_things_its_trigger_touches()
     {
         using var f = new FirearmScene();

@@ -27,14 +27,6 @@ internal sealed class FirearmIconGenerator : IContentGenerator
 
     public IReadOnlyList<ContentFile> Generate()
     {
-        var files = new List<ContentFile>();
-        foreach (WeaponIcon icon in Icons)
-        {
-            int size = WeaponIconGenerator.IconSize;
-            byte[] pixels = VoxelIconRenderer.Render(icon.Model(), FirearmPalette.Colors, icon.View, size);
-            files.Add(new ContentFile($"{WeaponIconGenerator.Folder}/{icon.Name}.png", PngWriter.Write(size, size, pixels)));
-        }
-
-        return files;
+        return [.. Icons.Select(icon => icon.ToFile(FirearmPalette.Colors))];
     }
 }

@@ -35,14 +35,7 @@ internal sealed class WeaponIconGenerator : IContentGenerator
 
     public IReadOnlyList<ContentFile> Generate()
     {
-        var files = new List<ContentFile>();
-        foreach (WeaponIcon icon in Icons)
-        {
-            byte[] pixels = VoxelIconRenderer.Render(icon.Model(), WeaponPalette.Colors, icon.View, IconSize);
-            files.Add(new ContentFile($"{Folder}/{icon.Name}.png", PngWriter.Write(IconSize, IconSize, pixels)));
-        }
-
-        return files;
+        return [.. Icons.Select(icon => icon.ToFile(WeaponPalette.Colors))];
     }
 
     /// <summary>The machine with its glove drawn in, as it stands in a level: one model for the icon only.</summary>

@@ -1,5 +1,4 @@
 using ContentBuilder.Models;
-using Plinthwise.Writer;
 
 namespace ContentBuilder.Weapons;
 
@@ -12,15 +11,6 @@ internal sealed class WeaponModelGenerator : IContentGenerator
 
     public IReadOnlyList<ContentFile> Generate()
     {
-        var files = new List<ContentFile>();
-        foreach (ModelRecipe recipe in WeaponModels.Recipes)
-        {
-            VoxelCanvas canvas = recipe.Build();
-            string name = Path.GetFileNameWithoutExtension(recipe.Path);
-            byte[] bytes = VoxWriter.Write(new VoxScene([canvas.ToSceneModel(name)], WeaponPalette.Colors));
-            files.Add(new ContentFile($"{ModelGenerator.Folder}/{recipe.Path}", bytes));
-        }
-
-        return files;
+        return [.. WeaponModels.Recipes.Select(recipe => recipe.ToFile(WeaponPalette.Colors))];
     }
 }
