@@ -95,23 +95,9 @@ public sealed class FragmentsVerbTests : IDisposable
     // Model 0 is a full 8 x 6 x 5 block, model 1 a row of three voxels.
     private string WriteModels()
     {
-        var block = new List<VoxelEntry>();
-        for (byte z = 0; z < 5; z++)
-        {
-            for (byte y = 0; y < 6; y++)
-            {
-                for (byte x = 0; x < 8; x++)
-                {
-                    block.Add(new VoxelEntry(x, y, z, (byte)(1 + ((x + y + z) % 3))));
-                }
-            }
-        }
-
-        byte[] bytes = VoxWriter.Write(new VoxScene(
-        [
-            new VoxSceneModel(new Int3(8, 6, 5), block),
-            new VoxSceneModel(new Int3(3, 1, 1), [new VoxelEntry(0, 0, 0, 1), new VoxelEntry(1, 0, 0, 1), new VoxelEntry(2, 0, 0, 1)], new Int3(10, 0, 0)),
-        ]));
+        byte[] bytes = VoxelModels.File(
+            VoxelModels.Box(8, 6, 5),
+            VoxelModels.Cells(3, 1, 1, [(0, 0, 0, 1), (1, 0, 0, 1), (2, 0, 0, 1)]) with { Translation = new Int3(10, 0, 0) });
         string path = Path.Combine(folder, "torso.vox");
         File.WriteAllBytes(path, bytes);
         return path;

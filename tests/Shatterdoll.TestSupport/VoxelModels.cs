@@ -1,9 +1,9 @@
 using Plinthwise.Writer;
 
-namespace Shardwell.Tests.Objects;
+namespace Shatterdoll.TestSupport;
 
 /// <summary>Small .vox files written with the project's own writer.</summary>
-internal static class VoxelModels
+public static class VoxelModels
 {
     /// <summary>A solid box; colour index 1 + (x + y + z) % 3 so neighbouring cells differ.</summary>
     public static VoxSceneModel Box(int x, int y, int z) => Cells(x, y, z, Every(x, y, z));
