@@ -110,6 +110,12 @@ internal sealed class GameHost
         world.Clock.MaximumDeltaTime = 0.1f;
         // A fixed step asks for a repeatable run: job results then land at fixed frames too.
         world.Clock.FrameBoundJobs = options.FixedDeltaTime is not null;
+        if (options.FixedDeltaTime is not null)
+        {
+            // ... and the solver keeps one order, so another process replays it to the last digit.
+            world.RequireSystem<PhysicsWorld>().Repeatable = true;
+        }
+
         // A run that could not keep the player's settings did not end well, whatever else it did.
         var saved = true;
         world.Quitting += () => saved = store.Save();

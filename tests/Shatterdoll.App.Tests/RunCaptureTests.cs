@@ -70,7 +70,7 @@ public sealed class RunCaptureTests : IDisposable
     }
 
     [Fact]
-    public void AReplayedRunRepeatsItsReportApartFromTheClockTimes()
+    public void AReplayedRunRepeatsItsReportInAnotherProcessApartFromTheClockTimes()
     {
         // Drag the torso up from the middle of the view, let go, and turn the wheel.
         var replay = Path.Combine(folder, "lift.txt");
@@ -79,18 +79,37 @@ public sealed class RunCaptureTests : IDisposable
         lines.AddRange(["70 mouse-up left", "80 wheel -1"]);
         File.WriteAllLines(replay, lines);
 
-        var reports = new List<JsonObject>();
+        // Two processes: orders that hang on hash codes or worker timing differ between them.
+        var reports = new List<string>();
         for (var run = 0; run < 2; run++)
         {
             var report = Path.Combine(folder, $"report{run}.json");
-            Assert.Equal(0, Run(new AppOptions { Headless = true, Frames = 120, FixedDeltaTime = 1f / 60f, Seed = 11, ReplayPath = replay, ReportPath = report }));
+            Assert.Equal(0, RunProcess("--headless", "--scene", "Level1", "--frames", "150", "--fixed-dt", "0.0166667", "--seed", "11",
+                "--replay", replay, "--report", report, "--profile", folder));
             var doc = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
             doc.Remove("frameMs");
             doc.Remove("workMs");
-            reports.Add(doc);
+            reports.Add(doc.ToJsonString());
         }
 
-        Assert.Equal(reports[0].ToJsonString(), reports[1].ToJsonString());
+        Assert.Equal(reports[0], reports[1]);
+    }
+
+    private static int RunProcess(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shatterdoll.App.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not finish its frames");
+        Assert.True(process.ExitCode == 0, errors.Result);
+        return process.ExitCode;
     }
 
     // Level 1 by name: the build list's order is the levels' to change.

@@ -89,8 +89,19 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
     }
 
-    /// <summary>Let Jitter spread a step over worker threads. Off by default: single-threaded steps repeat exactly.</summary>
+    /// <summary>Let Jitter spread a step over worker threads. Off by default.</summary>
     public bool MultiThreaded { get; set; }
+
+    /// <summary>
+    /// True: the solver keeps one fixed order of its contacts and joints, so the same steps give the
+    /// same result in every process (repeatable runs and replays). False (default): Jitter orders
+    /// them as its hash sets fall, which can differ between processes in the last digits.
+    /// </summary>
+    public bool Repeatable
+    {
+        get => Jitter.SolveMode == Jitter2.SolveMode.Deterministic;
+        set => Jitter.SolveMode = value ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
+    }
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
