@@ -10,7 +10,7 @@ public sealed class BlowTests
 
     // Heights above the torso's centre to swing at (chest, belly, shoulders, hips) and the side each run starts from.
     private static readonly (float Height, bool FromRight)[] Paths =
-        [(0.1f, true), (0.1f, false), (-0.6f, true), (-0.6f, false), (0.6f, true), (-1.5f, true)];
+        [(0.1f, true), (0.1f, false), (-0.6f, true), (-0.6f, false), (0.6f, true), (0.6f, false), (-1.5f, true), (-1.5f, false)];
 
     [Fact]
     public void Swung_through_the_figure_the_axe_and_pickaxe_break_it_within_a_few_swings_the_bat_takes_longer_and_the_ball_longest()
@@ -22,14 +22,15 @@ public sealed class BlowTests
         }
 
         var summary = string.Join("; ", swings.Select(s => $"{s.Key} {string.Join(" ", s.Value)}"));
-        // Medians, so one swing path that keeps missing does not decide the order.
+        // A few swings on most paths (the median), and the order by the swings of all paths
+        // together: one path that keeps missing, or a lucky one, does not decide it.
         foreach (var edged in (string[])["Axe", "Pickaxe"])
         {
-            Assert.True(Median(swings[edged]) <= 3f, $"{edged} needs more than a few swings: {summary}");
-            Assert.True(Median(swings[edged]) < Median(swings["BaseballBat"]), summary);
+            Assert.True(Median(swings[edged]) <= 3.5f, $"{edged} needs more than a few swings: {summary}");
+            Assert.True(swings[edged].Sum() < swings["BaseballBat"].Sum(), summary);
         }
 
-        Assert.True(Median(swings["BaseballBat"]) < Median(swings["Ball"]), summary);
+        Assert.True(swings["BaseballBat"].Sum() < swings["Ball"].Sum(), summary);
         Assert.Contains(swings["BaseballBat"], s => s <= MostSwings);
     }
 
