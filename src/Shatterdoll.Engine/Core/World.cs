@@ -165,6 +165,17 @@ public sealed partial class World : IDisposable
         where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of type T, for callers that search every step and keep their list.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var list = results;
         foreach (var o in objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy) || o.IsAsset)
@@ -180,8 +191,6 @@ public sealed partial class World : IDisposable
                 }
             }
         }
-
-        return list;
     }
 
     /// <summary>Asks the loop to stop after this frame.</summary>

@@ -18,6 +18,7 @@ public sealed class InfiniteStarfield : Component
     public Particle[]? points;
 
     /// <summary>Number of stars. Default 100.</summary>
+    [ContentLimit(0, ParticleEmitter.MaxParticlesLimit)]
     public int starsMax = 100;
 
     /// <summary>Full star size in world units. Default 1.</summary>

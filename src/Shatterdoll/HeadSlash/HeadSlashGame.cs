@@ -50,6 +50,8 @@ public sealed class HeadSlashGame : Component
     private System.Numerics.Quaternion spawnRotation = System.Numerics.Quaternion.Identity;
     private Limb? head;
     private float replaceIn = -1f;
+    private int shownScore = -1;
+    private int shownSeconds = -1;
 
     /// <summary>Heads taken this round.</summary>
     [NotCopied]
@@ -167,16 +169,19 @@ public sealed class HeadSlashGame : Component
         }
     }
 
+    // The labels change a few times a second at most; their texts are made only then.
     private void Show()
     {
-        if (scoreLabel is not null)
+        if (scoreLabel is not null && Score != shownScore)
         {
+            shownScore = Score;
             scoreLabel.text = string.Create(CultureInfo.InvariantCulture, $"Heads: {Score}");
         }
 
-        if (timeLabel is not null)
+        var seconds = (int)MathF.Ceiling(TimeLeft);
+        if (timeLabel is not null && seconds != shownSeconds)
         {
-            var seconds = (int)MathF.Ceiling(TimeLeft);
+            shownSeconds = seconds;
             timeLabel.text = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
         }
     }

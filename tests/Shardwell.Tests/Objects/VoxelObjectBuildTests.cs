@@ -1,3 +1,4 @@
+using Plinthwise.Writer;
 using System.Numerics;
 using Shatterdoll.Engine;
 
@@ -126,10 +127,23 @@ public sealed class VoxelObjectBuildTests
     [InlineData("/etc/passwd", "Model path /etc/passwd is not allowed: absolute paths are not allowed.")]
     [InlineData("", "Model path  is not allowed: the path is empty.")]
     [InlineData("{folder}", "Model path {folder} is a folder, not a model file.")]
+    [InlineData("{folder}/pipe.vox", "Model path {folder}/pipe.vox is a device or pipe, not a model file.")]
     public void PathsThatNameNoModelFileSayWhy(string path, string warning)
     {
         using var w = new VoxelWorld();
         w.Write("inside.vox", []);
+        if (path.EndsWith("pipe.vox", StringComparison.Ordinal))
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                return;
+            }
+
+            // Opening a pipe for reading blocks until someone writes to it.
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(PackedFiles.Root!, w.Prefix, "pipe.vox"))!;
+            mkfifo.WaitForExit();
+        }
+
         path = path.Replace("{folder}", w.Prefix.TrimEnd('/'), StringComparison.Ordinal);
         warning = warning.Replace("{folder}", w.Prefix.TrimEnd('/'), StringComparison.Ordinal);
         using var log = Log.Record();
@@ -139,18 +153,27 @@ public sealed class VoxelObjectBuildTests
     }
 
     [Fact]
+    public void AModelTooLargeForTheFormatIsRefusedBeforeAnyGridIsBuilt()
+    {
+        using var w = new VoxelWorld();
+        // 1 KB declaring 2000³ cells: 8 billion of them, were it built.
+        var path = w.Write("huge.vox", ChunkFile(new Int3(2000, 2000, 2000), [new VoxelEntry(0, 0, 0, 1)], sceneGraph: true));
+        using var log = Log.Record();
+        var voxels = w.Add(path);
+        w.Frames(2);
+
+        Assert.Equal(0, voxels.Node.ChildCount);
+        Assert.Equal(
+            $"Model file {path} could not be read: A SIZE chunk gives the model a size of 2000 x 2000 x 2000; voxel positions are single bytes, so each side is from 0 to 256.",
+            Assert.Single(log.Warnings));
+    }
+
+    [Fact]
     public void AnOldEditorsFileWithoutSceneGraphIsUpgradedInMemoryAndSaysSo()
     {
         using var w = new VoxelWorld();
         // SIZE, XYZI and RGBA only, as the editor wrote files before it had scene graphs.
-        var path = w.Write("classic.vox", Plinthwise.Writer.VoxChunkWriter.File(
-            150,
-            Plinthwise.Writer.VoxChunkWriter.Concat(
-            [
-                Plinthwise.Writer.VoxWriter.SizeChunk(new Plinthwise.Writer.Int3(2, 2, 1)),
-                Plinthwise.Writer.VoxWriter.VoxelChunk([new Plinthwise.Writer.VoxelEntry(0, 0, 0, 1), new Plinthwise.Writer.VoxelEntry(1, 1, 0, 2)]),
-                Plinthwise.Writer.VoxWriter.PaletteChunk(Plinthwise.Writer.DefaultPalette.Colors),
-            ])));
+        var path = w.Write("classic.vox", ChunkFile(new Int3(2, 2, 1), [new VoxelEntry(0, 0, 0, 1), new VoxelEntry(1, 1, 0, 2)], sceneGraph: false));
         using var log = Log.Record();
 
         var voxels = w.Built(path);
@@ -280,4 +303,15 @@ public sealed class VoxelObjectBuildTests
         Assert.True(voxels.Exists());
         Assert.Equal(2, voxels.GetVoxelCount());
     }
+
+    // One model of the given size and voxels with the default palette, with or without the scene graph the reader needs.
+    private static byte[] ChunkFile(Int3 size, VoxelEntry[] voxels, bool sceneGraph) => VoxChunkWriter.File(
+        150,
+        VoxChunkWriter.Concat(
+        [
+            VoxWriter.SizeChunk(size),
+            VoxWriter.VoxelChunk(voxels),
+            .. sceneGraph ? VoxWriter.SceneGraph([(Int3.Zero, null)]) : [],
+            VoxWriter.PaletteChunk(DefaultPalette.Colors),
+        ]));
 }

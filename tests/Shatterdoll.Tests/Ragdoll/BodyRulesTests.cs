@@ -38,6 +38,39 @@ public sealed class BodyRulesTests
     }
 
     [Fact]
+    public void Bodies_that_pass_the_kill_volume_without_touching_it_are_swept_up_as_well()
+    {
+        using var world = new World();
+        var zone = new SceneObject(world, "KillZone");
+        zone.Node.LocalPosition = new Vector3(0f, -10f, 0f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(20f, 2f, 20f);
+        box.IsTrigger = true;
+        zone.AddComponent<DeathZone>();
+
+        // A rocket: no gravity, only a trigger for a shape, 7 units a step, through a volume 2 thick.
+        var rocket = new SceneObject(world, "Rocket");
+        var body = rocket.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        var trigger = rocket.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        body.Velocity = new Vector3(0f, -350f, 0f);
+        // Thrown out past its edge and falling: below it, it goes too.
+        var thrown = Floating(world, "Thrown", new Vector3(60f, -5f, 0f));
+        thrown.Velocity = new Vector3(0f, -30f, 0f);
+        // Beside it at its height, and above it: both stay.
+        var beside = Floating(world, "Beside", new Vector3(30f, -10f, 0f));
+        var above = Floating(world, "Above", new Vector3(0f, -8.5f, 0f));
+
+        world.RunFor(0.5f);
+
+        Assert.False(rocket.ActiveSelf);
+        Assert.False(thrown.SceneObject.ActiveSelf);
+        Assert.True(beside.SceneObject.ActiveSelf);
+        Assert.True(above.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_limb_in_the_kill_volume_vanishes_without_dying_and_the_torso_stays_held()
     {
         using var scene = new FigureScene(
@@ -118,5 +151,15 @@ public sealed class BodyRulesTests
         Assert.Same(rb, marker.rb);
         Assert.True(Vector3.Distance(new Vector3(0.1f, -0.3f, 0f), rb.CenterOfMass) < 1e-5f, rb.CenterOfMass.ToString());
         Assert.True(Vector3.Distance(new Vector3(0f, 0.5f, 0f), otherRb.CenterOfMass) < 1e-5f, otherRb.CenterOfMass.ToString());
+    }
+
+    private static RigidBody Floating(World world, string name, Vector3 at)
+    {
+        var o = new SceneObject(world, name);
+        o.Node.LocalPosition = at;
+        o.AddComponent<BoxCollider>();
+        var body = o.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        return body;
     }
 }

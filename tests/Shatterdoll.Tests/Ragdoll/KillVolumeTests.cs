@@ -5,15 +5,11 @@ namespace Shatterdoll.Tests.Ragdoll;
 
 public sealed class KillVolumeTests : IDisposable
 {
-    private readonly SettingsScope settings = new();
-    private readonly GameContent game = new();
+    private readonly GameSession session = new();
 
-    public void Dispose()
-    {
-        MusicManager.DestroyInstance();
-        game.Dispose();
-        settings.Dispose();
-    }
+    private GameContent game => session.Game;
+
+    public void Dispose() => session.Dispose();
 
     [Fact]
     public void Every_scene_of_the_build_list_has_a_kill_volume_below_its_floor()

@@ -17,15 +17,11 @@ public sealed class SoakTests : IDisposable
     private const float Step = 0.02f;
     private const int CheckEvery = 10;
 
-    private readonly SettingsScope settings = new();
-    private readonly GameContent game = new();
+    private readonly GameSession session = new();
 
-    public void Dispose()
-    {
-        MusicManager.DestroyInstance();
-        game.Dispose();
-        settings.Dispose();
-    }
+    private GameContent game => session.Game;
+
+    public void Dispose() => session.Dispose();
 
     [Fact]
     public void Level_1_with_every_weapon_and_strikes_for_2000_frames()
@@ -131,7 +127,7 @@ public sealed class SoakTests : IDisposable
             var v = body.Velocity;
             var name = body.SceneObject.Name;
             Assert.True(float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(v.X + v.Y + v.Z), $"frame {frame}: '{name}' is at {p} moving {v}");
-            Assert.True(p.Y > floorOfZone, $"frame {frame}: '{name}' fell past the kill volume to y = {p.Y}");
+            Assert.True(p.Y > floorOfZone, $"frame {frame}: '{name}' fell past the kill volume to {p}, moving {v}{(body.IsKinematic ? ", kinematic" : string.Empty)}");
         }
     }
 
