@@ -49,8 +49,21 @@ public sealed class RunCaptureTests : IDisposable
         Assert.Subset(bodies.ToHashSet(), new HashSet<string?> { "Axe", "Pickaxe", "BaseballBat" });
         Assert.DoesNotContain("torso", bodies);
         Assert.True((int)doc["voxelObjects"]!["count"]! >= limbs.Count);
-        Assert.Null(doc["balance"]);
+        Assert.Equal(0, (int)doc["balance"]!); // a fresh profile's diamonds
         Assert.Equal(0, (int)doc["errors"]!);
+    }
+
+    [Fact]
+    public void TheReportGivesTheBalanceThePlayerHas()
+    {
+        var store = new Engine.SettingsStore(Path.Combine(folder, Engine.SettingsStore.FileName));
+        store.SetString("PlayerInventory", "{\"currency\":4321,\"skipits\":0,\"adSkip\":false,\"virtualGoods\":[7,6,8,0]}");
+        store.Save();
+        var report = Path.Combine(folder, "report.json");
+
+        Assert.Equal(0, Run(new AppOptions { Headless = true, Frames = 5, FixedDeltaTime = 1f / 60f, ReportPath = report }));
+
+        Assert.Equal(4321, (int)JsonNode.Parse(File.ReadAllText(report))!["balance"]!);
     }
 
     [Fact]

@@ -3,9 +3,10 @@ using Shatterdoll.Engine;
 namespace Shatterdoll;
 
 /// <summary>
-/// A button that loads a level by its scene name ("Level2"): the music object stops and the level
-/// replaces the current scene. While the build list has no such scene the button is shown but
-/// cannot be pressed. In the store an <see cref="UnlockButton"/> lies over it until the level is owned.
+/// A button that loads a level by its scene name ("Level2") through <see cref="LoadLevel"/> (the
+/// music object stops, the level replaces the current scene). While the build list has no such
+/// scene the button is shown but cannot be pressed. In the store an <see cref="UnlockButton"/> lies
+/// over it until the level is owned.
 /// </summary>
 public sealed class LevelButton : Component
 {
@@ -13,6 +14,7 @@ public sealed class LevelButton : Component
     public string sceneName = string.Empty;
 
     private Button? button;
+    private LoadLevel? loader;
 
     /// <summary>True when the build list holds the scene, so a press can load it.</summary>
     public bool IsAvailable => sceneName.Length > 0 && SceneManager.GetBuildIndex(sceneName) >= 0;
@@ -25,8 +27,8 @@ public sealed class LevelButton : Component
             return;
         }
 
-        MusicManager.DestroyInstance();
-        SceneManager.LoadScene(SceneManager.GetBuildIndex(sceneName));
+        loader ??= GetComponent<LoadLevel>() ?? SceneObject.AddComponent<LoadLevel>();
+        loader.Load(sceneName);
     }
 
     protected override void Start()

@@ -121,6 +121,23 @@ public sealed class WeaponMenuTests
     }
 
     [Fact]
+    public void A_level_bought_in_the_store_loads_from_its_card()
+    {
+        using var level = new LevelHud(balance: 10000);
+        level.Open();
+        level.Tap(level.World.Find("Hud/WeaponMenu/Panel/StoreTab")!);
+        var card = level.World.FindObjectsOfType<LevelButton>().Single(c => c.sceneName == "Level2");
+
+        level.Tap(card.GetComponentInChildren<UnlockButton>()!.SceneObject);
+        Assert.True(level.Manager.IsUnlocked(VirtualGood.LEVEL2));
+        Assert.Equal(0, level.Manager.GetBalance());
+
+        level.Tap(card.SceneObject);
+        level.World.RunFrame(0.02f);
+        Assert.Equal("Level2", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
     public void The_wheel_scrolls_the_group_under_the_pointer_and_the_hud_keeps_presses_from_the_world()
     {
         using var level = new LevelHud();
