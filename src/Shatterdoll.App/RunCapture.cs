@@ -26,6 +26,9 @@ internal sealed class RunCapture : IDisposable
     /// <summary>The report, once the run has started with --report.</summary>
     public RunReport? Report => report;
 
+    /// <summary>Largest replay read: hours of input at any frame rate.</summary>
+    public const long MaxReplayBytes = 64L * 1024 * 1024;
+
     /// <summary>Reads the replay and opens the recording; null and the reason when either cannot be used.</summary>
     public static (RunCapture? Capture, string? Error) Open(AppOptions options)
     {
@@ -35,7 +38,9 @@ internal sealed class RunCapture : IDisposable
         {
             try
             {
-                events = InputScript.Parse(File.ReadAllText(replay), replay);
+                // Only a regular file, and not without end: a folder, a pipe or /dev/zero is refused.
+                using var text = new StreamReader(new MemoryStream(RegularFile.ReadAllBytes(replay, MaxReplayBytes)), new UTF8Encoding(false, throwOnInvalidBytes: true), detectEncodingFromByteOrderMarks: true);
+                events = InputScript.Parse(text.ReadToEnd(), replay);
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -49,6 +54,11 @@ internal sealed class RunCapture : IDisposable
             try
             {
                 var full = Path.GetFullPath(record);
+                if (Directory.Exists(full))
+                {
+                    return (null, $"--record: {record} is a folder, not a file");
+                }
+
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
                 writer = new StreamWriter(full, append: false, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { NewLine = "\n" };
             }

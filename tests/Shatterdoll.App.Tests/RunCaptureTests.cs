@@ -83,6 +83,32 @@ public sealed class RunCaptureTests : IDisposable
     }
 
     [Fact]
+    public void AFolderOrADeviceGivenForTheReplayOrRecordingIsNamedForWhatItIs()
+    {
+        var cases = new List<(AppOptions Options, string Error)>
+        {
+            (new AppOptions { ReplayPath = folder }, $"error: --replay: {folder} is a folder, not a file."),
+            (new AppOptions { RecordPath = folder }, $"error: --record: {folder} is a folder, not a file"),
+        };
+        if (!OperatingSystem.IsWindows())
+        {
+            // Read to its end, /dev/zero never ends.
+            cases.Add((new AppOptions { ReplayPath = "/dev/zero" }, "error: --replay: /dev/zero is a device, pipe or socket, not a regular file."));
+        }
+
+        foreach (var (options, error) in cases)
+        {
+            using var stderr = new StringWriter();
+            var host = new GameHost { LoadScene = (_, _) => true };
+
+            var code = host.Run(options with { Headless = true, Frames = 1, ProfileDirectory = folder }, TextWriter.Null, stderr);
+
+            Assert.Equal(1, code);
+            Assert.Equal(error, stderr.ToString().Trim());
+        }
+    }
+
+    [Fact]
     public void AReplayedRunRepeatsItsReportInAnotherProcessApartFromTheClockTimes()
     {
         // Drag the torso up from the middle of the view, let go, and turn the wheel.

@@ -9,8 +9,22 @@ namespace ContentBuilder.Models;
 internal sealed class PaletteBuilder
 {
     private readonly List<Rgba> entries = [];
+    private readonly int firstEntry;
 
-    /// <summary>Entries taken so far, at most 255.</summary>
+    /// <summary>A palette whose first material takes entry 0 (colour index 1).</summary>
+    public PaletteBuilder()
+    {
+    }
+
+    /// <summary>A palette whose materials start at <paramref name="firstEntry"/>, leaving the entries before it to another palette.</summary>
+    public PaletteBuilder(int firstEntry)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(firstEntry);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(firstEntry, 254);
+        this.firstEntry = firstEntry;
+    }
+
+    /// <summary>Entries taken so far, at most 255 less the first entry.</summary>
     public int Count => entries.Count;
 
     /// <summary>
@@ -24,16 +38,16 @@ internal sealed class PaletteBuilder
         for (int k = 0; k < shades; k++)
         {
             double scale = shades == 1 ? 1 : 1 + (spread * ((2.0 * k / (shades - 1)) - 1));
-            if (entries.Count == 255)
+            if (firstEntry + entries.Count == 255)
             {
                 throw new InvalidOperationException($"The palette is full at material {name}: colour indices stop at 255. Use fewer shades.");
             }
 
             entries.Add(new Rgba(Channel(r * scale), Channel(g * scale), Channel(b * scale)));
-            indices[k] = (byte)entries.Count;
+            indices[k] = (byte)(firstEntry + entries.Count);
         }
 
-        return new Material(name, indices, (uint)entries.Count);
+        return new Material(name, indices, (uint)(firstEntry + entries.Count));
     }
 
     /// <summary>The 256 entries for the RGBA chunk; those no material uses are a grey ramp.</summary>
@@ -43,7 +57,8 @@ internal sealed class PaletteBuilder
         for (int j = 0; j < colors.Length; j++)
         {
             var grey = (byte)j;
-            colors[j] = j < entries.Count ? entries[j] : new Rgba(grey, grey, grey);
+            int own = j - firstEntry;
+            colors[j] = own >= 0 && own < entries.Count ? entries[own] : new Rgba(grey, grey, grey);
         }
 
         return colors;
