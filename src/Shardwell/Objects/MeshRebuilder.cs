@@ -4,30 +4,29 @@ namespace Shardwell;
 
 /// <summary>
 /// The mesh builder of a voxel object's build in progress, the only one it has: starts the
-/// builder its generation type asks for and lets go of it when the build is taken or abandoned.
+/// builder and lets go of it when the build is taken or abandoned. Every generation type builds
+/// with the bit-row builder: the sweep builders' mesh, quad for quad, in a fraction of the time,
+/// with the mesh arrays written on the worker, over buffers kept here from one build to the next.
 /// A build started while another still holds its builder supersedes it; the older build then
 /// finds its builder disposed and ends without installing anything.
 /// </summary>
 internal sealed class MeshRebuilder
 {
+    private readonly BitMeshPool pool = new();
     private VoxelMeshBuilder? inUse;
 
     /// <summary>The builder of the build in progress; after <see cref="Dispose"/> it stays, disposed.</summary>
     public VoxelMeshBuilder? InUse => inUse;
 
     /// <summary>
-    /// A new builder of <paramref name="kind"/> (Safe, and any value outside the enumeration, take
-    /// the builder that fits every grid), started on <paramref name="data"/>.
+    /// A new builder for <paramref name="kind"/>, started on <paramref name="data"/>. The kinds
+    /// (and the reserve, allocator and spread they would take) all give the same mesh, so all
+    /// build it the fastest way.
     /// </summary>
     public VoxelMeshBuilder Start(VoxelObject.GenerationType kind, VoxelData data, Vector4Int arrayLength, Allocator allocator, bool scheduleParallel)
     {
         inUse?.Dispose();
-        VoxelMeshBuilder builder = kind switch
-        {
-            VoxelObject.GenerationType.Normal => new MeshBuilder(),
-            VoxelObject.GenerationType.Fast => new MeshBuilderParallel(),
-            _ => new MeshBuilderSafe(),
-        };
+        VoxelMeshBuilder builder = new BitMeshBuilder(pool);
         inUse = builder;
         try
         {
@@ -54,4 +53,11 @@ internal sealed class MeshRebuilder
 
     /// <summary>Disposes the builder in use, waiting for its job; safe to call again.</summary>
     public void Dispose() => inUse?.Dispose();
+
+    /// <summary>Disposes the builder in use and frees the kept buffers (the object is going away); a later build makes new ones.</summary>
+    public void ReleaseBuffers()
+    {
+        Dispose();
+        pool.Dispose();
+    }
 }

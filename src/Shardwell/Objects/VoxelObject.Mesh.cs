@@ -168,7 +168,11 @@ public sealed partial class VoxelObject
         collapsing.Dispose();
     }
 
-    protected override void OnDestroy() => ForceJobDispose();
+    protected override void OnDestroy()
+    {
+        ForceJobDispose();
+        rebuilder.ReleaseBuffers();
+    }
 
     protected override void OnApplicationQuit() => ForceJobDispose();
 }

@@ -124,6 +124,39 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>
+    /// Takes a whole mesh at once, as a mesh builder made it: the arrays as they are (no copy),
+    /// normals and bounds as given (nothing is recomputed). The builder vouches for the indices:
+    /// each is below the vertex count, so they are not checked one by one here; the lengths are.
+    /// </summary>
+    public void SetGeometry(Vector3[] vertices, Vector3[] normals, Color[] colors, Vector2[] uv, int[] triangles, Bounds bounds, IndexFormat format)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(normals);
+        ArgumentNullException.ThrowIfNull(colors);
+        ArgumentNullException.ThrowIfNull(uv);
+        ArgumentNullException.ThrowIfNull(triangles);
+        var n = vertices.Length;
+        if (normals.Length != n || colors.Length != n || uv.Length != n || triangles.Length % 3 != 0)
+        {
+            throw new ArgumentException($"A mesh of {n} vertices needs as many normals ({normals.Length}), colours ({colors.Length}) and uvs ({uv.Length}), and whole triangles ({triangles.Length} indices).");
+        }
+
+        if (format == IndexFormat.UInt16 && n > ushort.MaxValue)
+        {
+            throw new ArgumentOutOfRangeException(nameof(vertices), n, $"{n} vertices are more than 16-bit indices can address; use IndexFormat.UInt32 for large meshes.");
+        }
+
+        IndexFormat = format;
+        this.vertices = vertices;
+        this.normals = normals;
+        this.colors = colors;
+        this.uv = uv;
+        this.triangles = triangles;
+        Bounds = bounds;
+        Changed();
+    }
+
     /// <summary>Empties the mesh; the index format is kept.</summary>
     public void Clear()
     {

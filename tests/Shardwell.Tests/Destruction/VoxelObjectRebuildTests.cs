@@ -95,13 +95,17 @@ public sealed class VoxelObjectRebuildTests
         Assert.True(other.RecalculationI!.IsDone);
         w.World.Destroy(voxels.SceneObject);
         w.Frames(1);
-        Assert.Equal(baseline, NativeMemoryTracker.LiveAllocations);
+        // What is left is the stopped object's buffers, kept for its next build.
+        Assert.Equal(baseline + BitMeshPool.BufferCount, NativeMemoryTracker.LiveAllocations);
 
         // Both objects may still rebuild after that.
         other.loadingTime = 1;
         other.AddDestruction(1f, VoxelWorld.CellPoint(other, 23, 23, 23), Vector3.UnitY);
         w.Settle(other);
         Assert.Equal(Meshes.VisibleFaces(other.Data).Keys.ToHashSet(), Meshes.CoveredFaces(other.MeshFiler!.mesh!).Keys.ToHashSet());
+        Assert.Equal(baseline + BitMeshPool.BufferCount, NativeMemoryTracker.LiveAllocations);
+        w.World.Destroy(other.SceneObject);
+        w.Frames(1);
         Assert.Equal(baseline, NativeMemoryTracker.LiveAllocations);
     }
 

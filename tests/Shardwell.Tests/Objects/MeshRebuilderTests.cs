@@ -8,22 +8,6 @@ public sealed class MeshRebuilderTests
     private static readonly VoxelData Grid = Grids.Solid(2, 2, 2, Grids.Red);
     private static readonly Vector4Int Buffers = new(96, 48, 96, 96);
 
-    [Theory]
-    [InlineData(GenerationType.Normal, typeof(MeshBuilder))]
-    [InlineData(GenerationType.Fast, typeof(MeshBuilderParallel))]
-    [InlineData(GenerationType.Safe, typeof(MeshBuilderSafe))]
-    [InlineData((GenerationType)99, typeof(MeshBuilderSafe))]
-    public void EachGenerationTypeBuildsWithItsBuilder(GenerationType kind, Type expected)
-    {
-        var rebuilder = new MeshRebuilder();
-        var builder = rebuilder.Start(kind, Grid, Buffers, Allocator.Persistent, scheduleParallel: false);
-
-        Assert.IsType(expected, builder);
-        Assert.Same(builder, rebuilder.InUse);
-        Assert.Equal(36, builder.GetVoxelObject(use32BitInt: false)!.IndexCount);
-        rebuilder.Finish(builder);
-        Assert.Null(rebuilder.InUse);
-    }
 
     [Fact]
     public void ANewBuildSupersedesTheOneInUse()
@@ -42,5 +26,27 @@ public sealed class MeshRebuilderTests
         rebuilder.Dispose();
         Assert.True(second.IsDisposed);
         Assert.Same(second, rebuilder.InUse);
+    }
+
+    [Theory]
+    [InlineData(GenerationType.Normal, BuilderKind.Normal)]
+    [InlineData(GenerationType.Fast, BuilderKind.Fast)]
+    [InlineData(GenerationType.Safe, BuilderKind.Safe)]
+    [InlineData((GenerationType)99, BuilderKind.Safe)]
+    public void EachGenerationTypeBuildsWithTheBitRowBuilderTheMeshOfItsOwnBuilder(GenerationType kind, BuilderKind own)
+    {
+        var grid = Grids.Random(31, 40, 33, 25, 0.4, 3);
+        var rebuilder = new MeshRebuilder();
+        var builder = rebuilder.Start(kind, grid, Meshes.ReserveFor(grid), Allocator.Persistent, scheduleParallel: false);
+
+        Assert.IsType<BitMeshBuilder>(builder);
+        Assert.Same(builder, rebuilder.InUse);
+        var mesh = builder.GetVoxelObject(use32BitInt: true)!;
+        var expected = Meshes.Build(grid, own)!;
+        Assert.Equal(expected.Vertices, mesh.Vertices);
+        Assert.Equal(expected.Triangles, mesh.Triangles);
+        rebuilder.Finish(builder);
+        Assert.Null(rebuilder.InUse);
+        rebuilder.ReleaseBuffers();
     }
 }

@@ -137,6 +137,21 @@ public sealed class GameScenesTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_cross_promotion_button_hands_the_shipped_store_link_to_the_platform()
+    {
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        game.World.AddSystem(new UrlOpener(started.Add));
+        SceneManager.LoadSceneNow("Title");
+        Run(0.05f);
+
+        game.Tap(game.World.Find("TitleMenu/Quillborne")!.GetComponent<Button>()!);
+
+        var link = BuildSettings.Load().crossPromotionLink;
+        Assert.StartsWith("market://details?id=", link, StringComparison.Ordinal);
+        Assert.Equal([link], Assert.Single(started).ArgumentList);
+    }
+
     private void Tap(string level) => game.Tap(game.World.Find($"TitleMenu/Levels/{level}")!.GetComponent<Button>()!);
 
     private void Press(Key key)

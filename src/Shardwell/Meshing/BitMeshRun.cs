@@ -1,0 +1,58 @@
+using Shatterdoll.Engine;
+using Shatterdoll.Engine.Jobs;
+
+namespace Shardwell;
+
+/// <summary>One build of the bit-row job over the buffers of its pool.</summary>
+internal sealed class BitMeshRun(BitMeshPool pool) : MeshBuild
+{
+    private BitMeshPool.Output? output;
+
+    public void Start(VoxelData chunk)
+    {
+        CheckNotStarted();
+        MeshAssembly.CheckGrid(chunk, nameof(chunk));
+        Started = true;
+        pool.Reserve(chunk.Size);
+        MeshAssembly.CullVoxels(chunk, pool.Blocks!.AsSpan()[..chunk.Blocks.Length]);
+        output = pool.NextOutput();
+        var job = new BitMeshJob
+        {
+            blocks = pool.Blocks!,
+            solid = pool.Solid!,
+            below = pool.Below!,
+            above = pool.Above!,
+            quads = pool.Quads!,
+            size = chunk.Size,
+            output = output,
+        };
+        Handle = job.Schedule();
+    }
+
+    public override bool IsCompleted() => Handle.IsCompleted;
+
+    protected override void Complete() => Handle.Complete();
+
+    protected override Mesh BuildMesh(bool use32BitInt)
+    {
+        var o = output ?? throw new InvalidOperationException("Call StartMeshDrawing before GetVoxelObject.");
+        if (!use32BitInt && o.Vertices.Length > ushort.MaxValue)
+        {
+            throw new InvalidOperationException(
+                $"The mesh needs {o.Vertices.Length} vertices, more than 16-bit indices can address ({ushort.MaxValue}); build it with 32-bit indices.");
+        }
+
+        o.Mesh.SetGeometry(o.Vertices, o.Normals, o.Colors, o.Uv, o.Triangles, o.Bounds, use32BitInt ? IndexFormat.UInt32 : IndexFormat.UInt16);
+        pool.Taken(o);
+        return o.Mesh;
+    }
+
+    // The buffers belong to the pool, which outlives its builds.
+    protected override void ReleaseInput()
+    {
+    }
+
+    protected override void ReleaseOutput()
+    {
+    }
+}
