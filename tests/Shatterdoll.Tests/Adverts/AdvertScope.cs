@@ -21,6 +21,7 @@ internal sealed class AdvertScope : IDisposable
     public AdvertScope(IAdvertisingPlatform? platform = null)
     {
         AdManager.ResetForTests();
+        RewardedVideoController.ResetForTests();
         World.AddSystem(new Advertising()).Platform = platform ?? Fake;
     }
 
@@ -69,5 +70,6 @@ internal sealed class AdvertScope : IDisposable
         Economy.Dispose();
         log.Dispose();
         AdManager.ResetForTests();
+        RewardedVideoController.ResetForTests();
     }
 }
