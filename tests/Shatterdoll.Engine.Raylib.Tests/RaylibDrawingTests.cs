@@ -19,6 +19,10 @@ public sealed class RaylibDrawingTests : IDisposable
         world.Clock.TargetFrameRate = 0;
         var camera = new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.clearColor = Color.Black;
+        // A shadowing sun: the copies are drawn by the depth pass too, before the scene pass.
+        var sun = new SceneObject(world, "sun").AddComponent<Light>();
+        sun.shadows = LightShadows.Soft;
+        sun.Node.Rotation = Rotation.LookRotation(Vector3.UnitZ);
         var unlit = new Material { unlit = true };
         var red = Cube(world, Color.Red, new Vector3(-1.5f, 0f, 6f), unlit);
         Cube(world, Color.Blue, new Vector3(1.5f, 0f, 6f), unlit);
