@@ -38,4 +38,7 @@ public sealed record AppOptions
 
     /// <summary>File the run report is written to when the run ends (--report); null writes none.</summary>
     public string? ReportPath { get; init; }
+
+    /// <summary>Weapons placed into the starting scene (--spawn), by catalogue display name, in order. Default none.</summary>
+    public IReadOnlyList<string> Spawn { get; init; } = [];
 }

@@ -160,6 +160,13 @@ internal sealed class GameHost
 
             Log.Info($"Playing scene {options.Scene}; closing the window, Ctrl+C or SIGTERM ends the run and saves the settings.");
 
+            var (spawns, spawnError) = StartingSpawns.Find(options.Spawn);
+            if (spawnError is not null || !StartingSpawns.Place(world, spawns))
+            {
+                stderr.WriteLine($"error: {spawnError ?? "--spawn: the scene has no main camera to place the weapons by"}");
+                return 1;
+            }
+
             capture.Started(world);
             RunLoop(world, backend, options, capture);
             var code = capture.Finish(stderr) ? 0 : 1;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Shatterdoll;
 
 namespace Shatterdoll.App;
 
@@ -80,7 +81,16 @@ internal sealed class GameOptions
     };
 
     /// <summary>Every option, in the order --help lists them.</summary>
-    public IEnumerable<Option> All => [Headless, Frames, FixedDeltaTime, Screenshot, Scene, Seed, Profile, Dev, Record, Replay, Report, Graphics];
+    public Option<string[]> Spawn { get; } = new("--spawn")
+    {
+        HelpName = "NAME",
+        Description = "place the weapon NAME (a catalogue name such as Axe or RocketLauncher) where the weapon menu would; repeatable",
+        Arity = ArgumentArity.OneOrMore,
+        CustomParser = Weapons,
+    };
+
+    /// <summary>Every option, in the order --help lists them.</summary>
+    public IEnumerable<Option> All => [Headless, Frames, FixedDeltaTime, Screenshot, Scene, Seed, Profile, Dev, Record, Replay, Report, Graphics, Spawn];
 
     /// <summary>What a parsed command line asks for.</summary>
     public AppOptions Bind(ParseResult result)
@@ -100,6 +110,7 @@ internal sealed class GameOptions
             ReplayPath = result.GetValue(Replay),
             ReportPath = result.GetValue(Report),
             Graphics = result.GetValue(Graphics),
+            Spawn = result.GetValue(Spawn) is { Length: > 0 } spawn ? spawn : [],
         };
     }
 
@@ -140,6 +151,25 @@ internal sealed class GameOptions
         return float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0f && float.IsFinite(s)
             ? s
             : Fail<float?>(r, $"{NameOf(r)} needs a number of seconds above 0, not '{word}'", null);
+    }
+
+    // Catalogue names in any case, given back as the catalogue spells them.
+    private static string[] Weapons(ArgumentResult r)
+    {
+        var names = new List<string>();
+        foreach (var token in r.Tokens)
+        {
+            var name = VirtualGoodsManager.WeaponNames.FirstOrDefault(n => string.Equals(n, token.Value, StringComparison.OrdinalIgnoreCase));
+            if (name is null)
+            {
+                r.AddError($"--spawn: there is no weapon '{token.Value}'; the weapons are {string.Join(", ", VirtualGoodsManager.WeaponNames)}");
+                return [];
+            }
+
+            names.Add(name);
+        }
+
+        return [.. names];
     }
 
     private static string? Word(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;

@@ -61,6 +61,21 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void SpawnTakesCatalogueNamesInAnyCaseOncePerWeaponAndRefusesOthersListingThem()
+    {
+        var (options, error) = CommandLine.Parse(["--spawn", "axe", "--spawn", "RocketLauncher", "--spawn", "baseballbat"], Scenes);
+        Assert.Null(error);
+        Assert.Equal(["Axe", "RocketLauncher", "BaseballBat"], options!.Spawn);
+
+        (options, error) = CommandLine.Parse(["--spawn", "Bazooka"], Scenes);
+        Assert.Null(options);
+        Assert.StartsWith("--spawn: there is no weapon 'Bazooka'; the weapons are Pickaxe, Axe, BaseballBat,", error, StringComparison.Ordinal);
+        Assert.EndsWith("GrenadeLauncher, RocketLauncher", error, StringComparison.Ordinal);
+        // Levels are goods too, but nothing one can place.
+        Assert.NotNull(CommandLine.Parse(["--spawn", "Level 1"], Scenes).Error);
+    }
+
+    [Fact]
     public void ABadLineExitsWithTwoBeforeAnythingStarts()
     {
         var (code, stdout, stderr) = Run("--scene", "Nowhere");

@@ -155,7 +155,7 @@ public sealed class WeaponMenuTests
         Assert.Equal(0f, guns.Offset);
 
         var ui = level.World.GetSystem<UiSystem>()!;
-        foreach (var path in new[] { "Hud/Balance", "Hud/WeaponMenu/MenuButton", "Hud/WeaponMenu/Panel" })
+        foreach (var path in new[] { "Hud/Balance", "Hud/AmountAdded", "Hud/WeaponMenu/MenuButton", "Hud/WeaponMenu/Panel" })
         {
             Assert.NotNull(ui.HitTest(level.World.Find(path)!.GetComponent<UiRect>()!.ScreenRect.Center));
         }

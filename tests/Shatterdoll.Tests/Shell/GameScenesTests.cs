@@ -8,6 +8,9 @@ public sealed class GameScenesTests : IDisposable
     /// <summary>The scenes a player can reach, in build order.</summary>
     public static readonly string[] GameScenes = ["Title", "Level1", "Level2", "Level3", "Level4", "Level5", "HeadSlash"];
 
+    // The walkable destruction demo has no figure, so it stands apart from the levels.
+    private static readonly string[] DemoScenes = ["DestructionDemo"];
+
     private static readonly string[] DevelopmentScenes = ["Sandbox", "VoxelPlayground", "WeaponShowcase"];
 
     private readonly SettingsScope settings = new();
@@ -25,7 +28,7 @@ public sealed class GameScenesTests : IDisposable
     [Fact]
     public void The_game_starts_on_the_title_and_the_development_scenes_come_after_the_games()
     {
-        Assert.Equal([.. GameScenes, .. DevelopmentScenes], SceneManager.BuildList);
+        Assert.Equal([.. GameScenes, .. DemoScenes, .. DevelopmentScenes], SceneManager.BuildList);
     }
 
     [Theory]
@@ -137,6 +140,21 @@ public sealed class GameScenesTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_cross_promotion_button_hands_the_shipped_store_link_to_the_platform()
+    {
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        game.World.AddSystem(new UrlOpener(started.Add));
+        SceneManager.LoadSceneNow("Title");
+        Run(0.05f);
+
+        game.Tap(game.World.Find("TitleMenu/Quillborne")!.GetComponent<Button>()!);
+
+        var link = BuildSettings.Load().crossPromotionLink;
+        Assert.StartsWith("market://details?id=", link, StringComparison.Ordinal);
+        Assert.Equal([link], Assert.Single(started).ArgumentList);
+    }
+
     private void Tap(string level) => game.Tap(game.World.Find($"TitleMenu/Levels/{level}")!.GetComponent<Button>()!);
 
     private void Press(Key key)
@@ -158,7 +176,6 @@ public sealed class GameScenesTests : IDisposable
         for (var t = 0f; t < seconds; t += 0.02f)
         {
             game.World.RunFrame(0.02f);
-            Thread.Sleep(1);
         }
     }
 }
