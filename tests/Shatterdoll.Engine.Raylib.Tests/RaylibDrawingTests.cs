@@ -78,7 +78,8 @@ public sealed class RaylibDrawingTests : IDisposable
             Assert.Equal(open, under, 2f);
         }
 
-        // Nothing moves: the map drawn is kept.
+        // Nothing moves: the map drawn is kept (after a few frames, once the window has its size).
+        world.RunFrames(3, 0.02f);
         var draws = backend.ShadowMapDraws;
         world.RunFrames(5, 0.02f);
         Assert.Equal(draws, backend.ShadowMapDraws);
