@@ -13,6 +13,7 @@ namespace Shatterdoll.Engine.Raylib;
 public sealed class RaylibInputModule : IRaylibModule, IInputSource
 {
     private readonly RawInput frame = new();
+    private bool cursorDisabled;
 
     public void Initialise(World world)
     {
@@ -22,9 +23,11 @@ public sealed class RaylibInputModule : IRaylibModule, IInputSource
 
     public void BeginFrame(World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        ApplyCursorLock(world.GetSystem<InputSystem>()?.CursorLocked ?? false);
         frame.Clear();
         frame.MousePosition = RL.GetMousePosition();
-        frame.HasMouse = RL.IsCursorOnScreen() && RL.IsWindowFocused();
+        frame.HasMouse = (cursorDisabled || RL.IsCursorOnScreen()) && RL.IsWindowFocused();
         frame.MouseWheel = RL.GetMouseWheelMove();
         // A click shorter than a frame is pressed and released between two polls: count it as down once.
         frame.MouseButtons[0] = Held(MouseButton.Left);
@@ -74,6 +77,24 @@ public sealed class RaylibInputModule : IRaylibModule, IInputSource
 
     public void Dispose()
     {
+    }
+
+    private void ApplyCursorLock(bool locked)
+    {
+        if (locked == cursorDisabled)
+        {
+            return;
+        }
+
+        cursorDisabled = locked;
+        if (locked)
+        {
+            RL.DisableCursor();
+        }
+        else
+        {
+            RL.EnableCursor();
+        }
     }
 
     private static bool Held(MouseButton button) => RL.IsMouseButtonDown(button) || RL.IsMouseButtonPressed(button);

@@ -36,6 +36,22 @@ public static class Input
     /// <summary>Wheel turn this frame.</summary>
     public static float MouseScrollDelta => Current?.MouseWheel ?? 0f;
 
+    /// <summary>Mouse movement since last frame, in window pixels.</summary>
+    public static Vector2 MouseDelta => Current?.MouseDelta ?? Vector2.Zero;
+
+    /// <summary>Hides the cursor and keeps it in the window (first-person mouse look); see <see cref="InputSystem.CursorLocked"/>.</summary>
+    public static bool CursorLocked
+    {
+        get => Current?.CursorLocked ?? false;
+        set
+        {
+            if (Current is { } system)
+            {
+                system.CursorLocked = value;
+            }
+        }
+    }
+
     /// <summary>True while the button is held: 0 left, 1 right, 2 middle.</summary>
     public static bool GetMouseButton(int button) => Current?.GetMouseButton(button) ?? false;
 

@@ -17,6 +17,10 @@ public sealed partial class InputSystem : WorldSystem
     private readonly bool[] keys = new bool[RawInput.KeyCount];
     private readonly bool[] previousKeys = new bool[RawInput.KeyCount];
     private int refreshedFrame = -1;
+    private Vector2 lastMousePosition;
+    private bool hasLastMousePosition;
+    private bool cursorLocked;
+    private bool skipNextDelta;
 
     public InputSystem()
         : this(null)
@@ -51,6 +55,29 @@ public sealed partial class InputSystem : WorldSystem
 
     public float MouseWheel => raw.MouseWheel;
 
+    /// <summary>How far the mouse moved since last frame, in window pixels (zero on the first frame and right after the cursor is locked or freed).</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>
+    /// True asks the window to hide the cursor and keep it in the window, so the mouse turns a
+    /// first-person view without ever leaving it; <see cref="MouseDelta"/> keeps reporting the
+    /// movement. The window backend applies it at the start of the next frame. Default false.
+    /// </summary>
+    public bool CursorLocked
+    {
+        get => cursorLocked;
+        set
+        {
+            if (cursorLocked != value)
+            {
+                cursorLocked = value;
+
+                // Locking and freeing recentre the pointer: that jump is not a movement.
+                skipNextDelta = true;
+            }
+        }
+    }
+
     public bool GetMouseButton(int button) => InRange(button) && buttons[button];
 
     public bool GetMouseButtonDown(int button) => InRange(button) && buttons[button] && !previousButtons[button];
@@ -83,6 +110,10 @@ public sealed partial class InputSystem : WorldSystem
         Array.Copy(raw.MouseButtons, buttons, buttons.Length);
         Array.Copy(raw.Keys, keys, keys.Length);
         keys[(int)Key.None] = false;
+        MouseDelta = hasLastMousePosition && !skipNextDelta ? raw.MousePosition - lastMousePosition : Vector2.Zero;
+        skipNextDelta = false;
+        lastMousePosition = raw.MousePosition;
+        hasLastMousePosition = true;
         BuildTouches();
     }
 

@@ -8,6 +8,9 @@ public sealed class GameScenesTests : IDisposable
     /// <summary>The scenes a player can reach, in build order.</summary>
     public static readonly string[] GameScenes = ["Title", "Level1", "Level2", "Level3", "Level4", "Level5", "HeadSlash"];
 
+    // The walkable destruction demo has no figure, so it stands apart from the levels.
+    private static readonly string[] DemoScenes = ["DestructionDemo"];
+
     private static readonly string[] DevelopmentScenes = ["Sandbox", "VoxelPlayground", "WeaponShowcase"];
 
     private readonly SettingsScope settings = new();
@@ -25,7 +28,7 @@ public sealed class GameScenesTests : IDisposable
     [Fact]
     public void The_game_starts_on_the_title_and_the_development_scenes_come_after_the_games()
     {
-        Assert.Equal([.. GameScenes, .. DevelopmentScenes], SceneManager.BuildList);
+        Assert.Equal([.. GameScenes, .. DemoScenes, .. DevelopmentScenes], SceneManager.BuildList);
     }
 
     [Theory]

@@ -50,4 +50,20 @@ internal static partial class Sfx
         Dsp.Normalize(sound, -3.0);
         return Dsp.Fade(sound, EffectRate, 0, 0.01);
     }
+
+    private static double[] BombBeep()
+    {
+        const double seconds = 0.09;
+        var sound = new double[Dsp.Samples(EffectRate, seconds)];
+
+        // A square-ish 2.2 kHz tone (fundamental and two odd partials), clipped on and off.
+        foreach ((double ratio, double gain) in new[] { (1.0, 1.0), (3.0, 0.3), (5.0, 0.12) })
+        {
+            Dsp.Mix(sound, Tone(seconds, _ => 2200 * ratio, t => Dsp.AttackDecay(t, 0.002, 0.2)), 0, gain);
+        }
+
+        Dsp.RemoveDc(sound, EffectRate);
+        Dsp.Normalize(sound, -6.0);
+        return Dsp.Fade(sound, EffectRate, 0.002, 0.01);
+    }
 }

@@ -29,6 +29,7 @@ internal static partial class Sfx
         new("MachineGun", "machine-gun shot: short bright crack with a small dry tail, for rapid fire", EffectRate, () => Shot(MachineGunShot)),
         new("DiamondPickup", "diamond pickup: a bright two-note bell chime", EffectRate, DiamondPickup),
         new("ButtonClick", "button click: a short soft tick", EffectRate, ButtonClick),
+        new("BombBeep", "bomb beep: a short sharp electronic beep of the demo's countdown", EffectRate, BombBeep),
         new("Music", "menu and level music: a calm A-minor loop of pad, bass and arpeggio at 90 bpm, loops seamlessly", MusicLoop.SampleRate, MusicLoop.Render),
     ];
 

@@ -24,6 +24,7 @@ internal sealed class FragmentGenerator : IContentGenerator
     public static IReadOnlyList<string> Models { get; } =
     [
         .. ModelGenerator.Recipes.Where(r => r.Path.StartsWith("Figure/", StringComparison.Ordinal)).Select(r => $"{ModelGenerator.Folder}/{r.Path}"),
+        $"{ModelGenerator.Folder}/Demo/pillar.vox",
     ];
 
     public string Name => "fragments";

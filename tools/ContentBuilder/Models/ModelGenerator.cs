@@ -27,11 +27,14 @@ internal sealed class ModelGenerator : IContentGenerator
         new("Props/crate.vox", "crate: framed boards with a brace and nails", PropModels.Crate),
         new("Props/barrel.vox", "barrel: staves, three hoops, planked lids", PropModels.Barrel),
         new("Props/bridge.vox", "bridge: two stone pillars and a thin plank deck, for collapses", BridgeModel.Build),
+        new("Demo/wall_segment.vox", "demo wall segment: a 1-unit slice of brick wall at 0.1 a voxel", DemoModels.WallSegment),
+        new("Demo/lintel.vox", "demo lintel: the brick span over the house's door", DemoModels.Lintel),
+        new("Demo/pillar.vox", "demo pillar: stone drums with grout, cut into fragments", DemoModels.Pillar),
     ];
 
     public string Name => "models";
 
-    public IReadOnlyList<string> OwnedFolders { get; } = [Folder, $"{Folder}/Figure", $"{Folder}/Props"];
+    public IReadOnlyList<string> OwnedFolders { get; } = [Folder, $"{Folder}/Figure", $"{Folder}/Props", $"{Folder}/Demo"];
 
     public IReadOnlyList<ContentFile> Generate()
     {
@@ -71,7 +74,7 @@ internal sealed class ModelGenerator : IContentGenerator
         text.AppendLine();
         text.AppendLine("Written by tools/ContentBuilder (`dotnet run --project tools/ContentBuilder`); do not edit by hand.");
         text.AppendLine();
-        text.AppendLine(CultureInfo.InvariantCulture, $"- Scale: {UnitsPerVoxel} world units per voxel, for every model here. The assembled figure is 40 voxels = {40 * UnitsPerVoxel} units tall.");
+        text.AppendLine(CultureInfo.InvariantCulture, $"- Scale: {UnitsPerVoxel} world units per voxel, for every model here but the demo yard's (models/Demo, drawn at 0.1 a voxel for a person 1.8 units tall). The assembled figure is 40 voxels = {40 * UnitsPerVoxel} units tall.");
         text.AppendLine("- Axes: file z is up. The figure faces -y (its front is the y = 0 side of each part), so its left is +x.");
         text.AppendLine("- One model per file, named after the file, at translation 0. The figure and the props share one palette, the weapons another (colour index i is palette entry i - 1).");
         text.AppendLine("- Solid: every part is filled, clothes and skin on the surface and red flesh inside, so the holes that hits blow show it. Props and weapons are filled with their own material.");
