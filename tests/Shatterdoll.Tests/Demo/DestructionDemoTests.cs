@@ -148,6 +148,17 @@ public sealed class DestructionDemoTests : IDisposable
         Assert.All(asked, a => Assert.True(Vector3.Distance(centre, a.Item2) < 0.5f));
     }
 
+    [Fact]
+    public void The_title_screen_leads_to_the_demo()
+    {
+        SceneManager.LoadSceneNow("Title");
+        Run(5);
+        game.World.Find("TitleMenu/Demo")!.GetComponent<Button>()!.SimulateClick();
+        Run(5);
+        Assert.Equal("DestructionDemo", SceneManager.ActiveSceneName);
+        Assert.NotNull(game.World.FindObjectOfType<FirstPersonController>());
+    }
+
     private SceneObject Block(Vector3 centre, Vector3 size)
     {
         var block = new SceneObject(game.World, "Step");

@@ -45,9 +45,16 @@ public sealed class HeadSlashTests : IDisposable
         game.Script.ReleaseAll();
         Assert.True(round.Score >= 2, $"{round.Score} heads");
         Assert.True(first.IsDestroyed);
-        Run(80);
+
+        // A fresh figure stands within the respawn delay (the let-go katana may still be flying about).
+        for (var i = 0; i < 200 && round.Head is null; i++)
+        {
+            Run(1);
+        }
+
         var now = round.Current!;
-        Assert.False(now.Node.Find("head")!.SceneObject.GetComponent<Limb>()!.IsDead());
+        Assert.NotSame(first, now);
+        Assert.NotNull(round.Head);
         Assert.True(now.Node.Find("torso")!.SceneObject.GetComponent<RigidBody>()!.IsKinematic);
         Assert.Equal($"Heads: {round.Score}", round.scoreLabel!.text);
     }
