@@ -176,7 +176,6 @@ public sealed class GameScenesTests : IDisposable
         for (var t = 0f; t < seconds; t += 0.02f)
         {
             game.World.RunFrame(0.02f);
-            Thread.Sleep(1);
         }
     }
 }
