@@ -17,8 +17,10 @@ internal sealed class GameContent : IDisposable
         // Documents name the game's components before any test code has touched their assembly.
         ContentTypes.Register(typeof(Settings).Assembly);
         ContentTypes.Register(typeof(Shardwell.VoxelObject).Assembly);
-        // Job results land at fixed frames, so tests wait for them by frames.
+        // Job results land at fixed frames, so tests wait for them by frames; the solver keeps one
+        // order, so a played test gives the same result in every process (as the app under --fixed-dt).
         World = new World { Clock = { FrameBoundJobs = true } };
+        World.RequireSystem<PhysicsWorld>().Repeatable = true;
         World.AddSystem(new InputSystem(Script));
         World.AddSystem(new AudioSystem(new NullAudioDevice()));
     }
