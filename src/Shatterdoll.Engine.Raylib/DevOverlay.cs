@@ -26,6 +26,8 @@ public sealed class DevOverlay : IRaylibModule
     {
     }
 
+    public bool ShownInScreenshots => false;
+
     public void DrawOverlay(World world)
     {
         ArgumentNullException.ThrowIfNull(world);

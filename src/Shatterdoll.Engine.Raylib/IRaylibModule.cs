@@ -16,4 +16,7 @@ public interface IRaylibModule : IDisposable
 
     /// <summary>After the 3D scene was drawn, before the frame is presented: draw screen-space overlays.</summary>
     void DrawOverlay(World world);
+
+    /// <summary>False for development overlays, which the player's screenshots leave out. Default true.</summary>
+    bool ShownInScreenshots => true;
 }

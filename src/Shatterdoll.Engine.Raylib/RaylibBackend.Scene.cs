@@ -199,6 +199,18 @@ public sealed unsafe partial class RaylibBackend
             for (var k = 0; k < parts.Count; k++)
             {
                 Rl.DrawMeshInstanced(parts[k], material, t, transforms.Length);
+                // raylib leaves the per-instance attributes switched on in the mesh's vertex
+                // array, pointing at a buffer it has just freed: switch them off again, so a plain
+                // draw of the same mesh never reads them.
+                if (Rlgl.EnableVertexArray(parts[k].VaoId))
+                {
+                    for (var i = 0; i < 4; i++)
+                    {
+                        Rlgl.DisableVertexAttribute((uint)(ShaderSources.InstanceTransformLocation + i));
+                    }
+
+                    Rlgl.DisableVertexArray();
+                }
             }
         }
     }

@@ -31,6 +31,8 @@ public sealed partial class RaylibBackend : IBackend
     private double frameEnd;
     private int targetFps;
     private bool disposed;
+    private bool developmentOverlaysDrawn = true;
+    private readonly List<(string Path, Action<string?> Done)> queuedShots = [];
 
     /// <summary>Opens the window with 4x multisampling; throws when no display can be opened (run headless instead).</summary>
     public RaylibBackend(params IEnumerable<IRaylibModule> modules)
@@ -104,7 +106,19 @@ public sealed partial class RaylibBackend : IBackend
     {
         ArgumentNullException.ThrowIfNull(world);
         ThrowIfDisposed();
-        DrawFrame(world);
+        if (queuedShots.Count == 0)
+        {
+            DrawFrame(world);
+        }
+        else
+        {
+            // The picture is read between the player's overlays and the development ones.
+            DrawFrame(world, developmentOverlays: false);
+            Rlgl.DrawRenderBatchActive();
+            WriteQueuedShots();
+            RunModules(ModuleStep.DrawDevelopmentOverlay, world);
+        }
+
         Rl.EndDrawing();
         Pace();
         lastDrawn = world;
@@ -147,29 +161,68 @@ public sealed partial class RaylibBackend : IBackend
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ThrowIfDisposed();
         var world = lastDrawn ?? throw new InvalidOperationException("No frame has been drawn yet; run a frame before saving a screenshot.");
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         DrawFrame(world);
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
         try
         {
-            // raylib picks the encoder by extension; it must be .png whatever the caller's name.
-            var target = full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? full : full + ".tmp.png";
-            if (!Rl.ExportImage(image, target))
-            {
-                throw new IOException($"The screenshot could not be written to '{full}'.");
-            }
-
-            if (!ReferenceEquals(target, full))
-            {
-                File.Move(target, full, overwrite: true);
-            }
+            WritePng(image, path);
         }
         finally
         {
             Rl.UnloadImage(image);
             Rl.EndDrawing();
+        }
+    }
+
+    public void QueueScreenshot(string path, Action<string?> done)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentNullException.ThrowIfNull(done);
+        queuedShots.Add((path, done));
+    }
+
+    private void WriteQueuedShots()
+    {
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            foreach (var (path, done) in queuedShots)
+            {
+                string? error = null;
+                try
+                {
+                    WritePng(image, path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    error = e.Message;
+                }
+
+                done(error);
+            }
+        }
+        finally
+        {
+            queuedShots.Clear();
+            Rl.UnloadImage(image);
+        }
+    }
+
+    private static void WritePng(Raylib_cs.Image image, string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // raylib picks the encoder by extension; it must be .png whatever the caller's name.
+        var target = full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? full : full + ".tmp.png";
+        if (!Rl.ExportImage(image, target))
+        {
+            throw new IOException($"The screenshot could not be written to '{full}'.");
+        }
+
+        if (!ReferenceEquals(target, full))
+        {
+            File.Move(target, full, overwrite: true);
         }
     }
 
@@ -196,6 +249,7 @@ public sealed partial class RaylibBackend : IBackend
         Initialise,
         BeginFrame,
         DrawOverlay,
+        DrawDevelopmentOverlay,
         Dispose,
     }
 
@@ -215,7 +269,18 @@ public sealed partial class RaylibBackend : IBackend
                         m.BeginFrame(world!);
                         break;
                     case ModuleStep.DrawOverlay:
-                        m.DrawOverlay(world!);
+                        if (m.ShownInScreenshots || developmentOverlaysDrawn)
+                        {
+                            m.DrawOverlay(world!);
+                        }
+
+                        break;
+                    case ModuleStep.DrawDevelopmentOverlay:
+                        if (!m.ShownInScreenshots)
+                        {
+                            m.DrawOverlay(world!);
+                        }
+
                         break;
                     default:
                         m.Dispose();
@@ -231,8 +296,9 @@ public sealed partial class RaylibBackend : IBackend
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
-    private void DrawFrame(World world)
+    private void DrawFrame(World world, bool developmentOverlays = true)
     {
+        developmentOverlaysDrawn = developmentOverlays;
         var scene = world.GetSystem<RenderSystem>();
         var camera = scene is null ? null : MainCameraOf(world);
         Rl.BeginDrawing();
@@ -251,6 +317,7 @@ public sealed partial class RaylibBackend : IBackend
         }
 
         RunModules(ModuleStep.DrawOverlay, world);
+        developmentOverlaysDrawn = true;
     }
 
     private static Camera? MainCameraOf(World world)

@@ -40,6 +40,7 @@ internal static class RaylibInputKeys
             (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.Backslash, KeyboardKey.Backslash),
             (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe),
             (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket), (Key.BackQuote, KeyboardKey.Grave),
+            (Key.Pause, KeyboardKey.Pause),
         ];
         foreach (var (key, raylib) in named)
         {

@@ -6,6 +6,9 @@ internal static class ShaderSources
     /// <summary>Most lights besides the main one that reach a surface.</summary>
     public const int MaxLights = 8;
 
+    /// <summary>First of the four attribute locations of an instance's model matrix, the same in every instanced shader.</summary>
+    public const int InstanceTransformLocation = 8;
+
     /// <summary>Texture unit of the shadow map (raylib's material maps start at 0).</summary>
     public const int ShadowMapSlot = 10;
 
@@ -45,7 +48,7 @@ internal static class ShaderSources
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;  // fixed: the lit and depth passes share one vertex array
 
         uniform mat4 mvp;   // view and projection only; the model matrix is per instance
 
@@ -182,7 +185,7 @@ internal static class ShaderSources
     public const string DepthInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;  // fixed: the lit and depth passes share one vertex array
         uniform mat4 mvp;
         void main()
         {

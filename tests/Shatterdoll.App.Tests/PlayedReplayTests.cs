@@ -55,6 +55,26 @@ public sealed class PlayedReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_limb_torn_off_leaves_the_figure_lying_still_within_five_seconds()
+    {
+        // The second strike on the shoulder tears the left arm off at frame 70; 250 frames are 5 s.
+        var standing = Limb(Report("Level1", null, 55), "torso")["position"]![1]!.GetValue<double>();
+        var lying = Report("Level1", "tear-arm.txt", 320, dev: true);
+        var later = Report("Level1", "tear-arm.txt", 345, dev: true);
+
+        Assert.True(Limb(lying, "arm_left")["dead"]!.GetValue<bool>());
+        var torso = Limb(lying, "torso")["position"]![1]!.GetValue<double>();
+        Assert.True(torso < 0.4 * standing, $"torso centre at {torso}, stood at {standing}");
+        // Half a second on, no part has moved as much as a quarter of a unit: slower than 0.5 units/s.
+        foreach (var part in lying["limbs"]!.AsArray())
+        {
+            var name = (string)part!["name"]!;
+            var moved = Distance(part["position"]!, Limb(later, name)["position"]!);
+            Assert.True(moved < 0.25, $"{name} moved {moved} in half a second");
+        }
+    }
+
+    [Fact]
     public void With_music_switched_off_a_level_sounds_no_music_and_with_it_on_a_restart_starts_it_only_once()
     {
         var off = MusicVoices(music: false, replay: null);
@@ -64,12 +84,13 @@ public sealed class PlayedReplayTests : IDisposable
         Assert.Equal(1, on);
     }
 
-    private JsonObject Report(string scene, string? replay, int frames)
+    private JsonObject Report(string scene, string? replay, int frames, bool dev = false)
     {
         var path = Path.Combine(folder, $"{scene}-{replay ?? "idle"}-{frames}.json");
         var options = new AppOptions
         {
             Headless = true,
+            Dev = dev,
             Frames = frames,
             FixedDeltaTime = Step,
             Seed = 5,
@@ -78,7 +99,17 @@ public sealed class PlayedReplayTests : IDisposable
             ReplayPath = replay is null ? null : Path.Combine(AppContext.BaseDirectory, "Replays", replay),
             ReportPath = path,
         };
-        Assert.Equal(0, new GameHost().Run(options, TextWriter.Null, TextWriter.Null));
+        var wasDev = DevMode.Enabled;
+        try
+        {
+            Assert.Equal(0, new GameHost().Run(options, TextWriter.Null, TextWriter.Null));
+        }
+        finally
+        {
+            // The host switches development mode for the whole process; later tests expect it as it was.
+            DevMode.Enabled = wasDev;
+        }
+
         return JsonNode.Parse(File.ReadAllText(path))!.AsObject();
     }
 
@@ -118,6 +149,9 @@ public sealed class PlayedReplayTests : IDisposable
 
         return device.Plays.Count(p => p.Clip.Name == "Music");
     }
+
+    private static double Distance(JsonNode a, JsonNode b) =>
+        Math.Sqrt(Enumerable.Range(0, 3).Sum(i => Math.Pow(a[i]!.GetValue<double>() - b[i]!.GetValue<double>(), 2)));
 
     private static JsonNode Limb(JsonObject report, string name) =>
         report["limbs"]!.AsArray().First(l => (string?)l!["name"] == name)!;

@@ -19,6 +19,10 @@ public sealed class RaylibDrawingTests : IDisposable
         world.Clock.TargetFrameRate = 0;
         var camera = new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.clearColor = Color.Black;
+        // A shadowing sun: the copies are drawn by the depth pass too, before the scene pass.
+        var sun = new SceneObject(world, "sun").AddComponent<Light>();
+        sun.shadows = LightShadows.Soft;
+        sun.Node.Rotation = Rotation.LookRotation(Vector3.UnitZ);
         var unlit = new Material { unlit = true };
         var red = Cube(world, Color.Red, new Vector3(-1.5f, 0f, 6f), unlit);
         Cube(world, Color.Blue, new Vector3(1.5f, 0f, 6f), unlit);
@@ -74,7 +78,8 @@ public sealed class RaylibDrawingTests : IDisposable
             Assert.Equal(open, under, 2f);
         }
 
-        // Nothing moves: the map drawn is kept.
+        // Nothing moves: the map drawn is kept (after a few frames, once the window has its size).
+        world.RunFrames(3, 0.02f);
         var draws = backend.ShadowMapDraws;
         world.RunFrames(5, 0.02f);
         Assert.Equal(draws, backend.ShadowMapDraws);

@@ -24,7 +24,7 @@ public sealed partial class AudioSource
     /// <summary>Applies the current volume, pitch and pan to every voice of this source.</summary>
     internal void PushVoices(AudioSystem sys)
     {
-        var pitchNow = AudioSystem.DevicePitch(pitch);
+        var pitchNow = sys.GamePitch(pitch);
         if (mainVoice != 0)
         {
             var (v, p) = sys.Mix(this, 1f);

@@ -77,7 +77,8 @@ public sealed partial class AudioSystem : WorldSystem
 
     protected internal override void BeginFrame()
     {
-        Device.Update(World.Clock.FrameDeltaTime);
+        // Voices play in real time at their pitch, which carries the game's time scale (GamePitch).
+        Device.Update(World.Clock.UnscaledFrameDeltaTime);
         for (var i = playing.Count - 1; i >= 0; i--)
         {
             var s = playing[i];
@@ -101,7 +102,7 @@ public sealed partial class AudioSystem : WorldSystem
     internal int StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool oneShot, float startTime)
     {
         var (volume, pan) = Mix(source, volumeScale);
-        var start = new AudioVoiceStart(clip, volume, DevicePitch(source.pitch), pan, loop, startTime, source.Node.Position,
+        var start = new AudioVoiceStart(clip, volume, GamePitch(source.pitch), pan, loop, startTime, source.Node.Position,
             World.Clock.Elapsed, oneShot, source.Name);
         return Device.StartVoice(start);
     }
@@ -123,6 +124,9 @@ public sealed partial class AudioSystem : WorldSystem
     }
 
     internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
+
+    /// <summary>A source's pitch as the device plays it: slow motion lowers it, a pause all but stops it.</summary>
+    internal float GamePitch(float pitch) => DevicePitch(pitch * World.Clock.EffectiveTimeScale);
 
     /// <summary>Devices cannot play backwards or stand still; keep the speed factor playable.</summary>
     internal static float DevicePitch(float pitch) => Math.Clamp(pitch, 0.01f, 3f);

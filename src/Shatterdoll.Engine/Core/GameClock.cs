@@ -15,6 +15,29 @@ public sealed class GameClock
     /// <summary>Game seconds per real second. Default 1; 0 pauses the game clock.</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// True: the game clock stands still (no physics steps, no scaled time for updates, routines,
+    /// particles); frame updates still run, so menus and the camera keep working. Default false.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The factor game time runs at this frame: 0 while paused, else <see cref="TimeScale"/>.</summary>
+    public float EffectiveTimeScale => Paused ? 0f : TimeScale;
+
+    /// <summary>Real seconds of the frame being run (clamped like <see cref="FrameDeltaTime"/>, not scaled or paused).</summary>
+    public float UnscaledFrameDeltaTime { get; internal set; }
+
+    /// <summary>Asks for one physics step on the next frame while paused (the frame then lasts one step of game time).</summary>
+    public void StepOnce()
+    {
+        if (Paused)
+        {
+            PendingSteps++;
+        }
+    }
+
+    internal int PendingSteps { get; set; }
+
     /// <summary>Game seconds since the world started, at the start of the current frame.</summary>
     public float Elapsed { get; internal set; }
 

@@ -30,4 +30,16 @@ public interface IBackend : IDisposable
 
     /// <summary>Writes the last drawn frame as a PNG file.</summary>
     void SaveScreenshot(string path);
+
+    /// <summary>
+    /// Asks for a PNG of the next frame drawn, without development overlays, written to
+    /// <paramref name="path"/> (its folder is created). <paramref name="done"/> runs on the main
+    /// thread once it is written (with null) or could not be (with the reason); it never throws.
+    /// A backend that draws nothing answers at once with its reason.
+    /// </summary>
+    void QueueScreenshot(string path, Action<string?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        done("there is no window to take a picture of");
+    }
 }

@@ -8,6 +8,12 @@ public static class Time
     /// <summary>Seconds of this frame; inside a physics step, the fixed step.</summary>
     public static float DeltaTime => Clock.InFixedStep ? Clock.FixedDeltaTime : Clock.FrameDeltaTime;
 
+    /// <summary>Real seconds of this frame, neither scaled nor paused (menus, the camera).</summary>
+    public static float UnscaledDeltaTime => Clock.UnscaledFrameDeltaTime;
+
+    /// <summary>True while the game clock is paused.</summary>
+    public static bool Paused => Clock.Paused;
+
     /// <summary>Seconds of a physics step (0.02 unless changed).</summary>
     public static float FixedDeltaTime
     {

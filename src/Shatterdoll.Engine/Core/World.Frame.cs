@@ -38,7 +38,21 @@ public sealed partial class World
         Current = this;
         var clock = Clock;
         clock.RealElapsed += dt;
-        var scaled = Math.Min(Math.Max(0f, dt), clock.MaximumDeltaTime) * clock.TimeScale;
+        var real = Math.Min(Math.Max(0f, dt), clock.MaximumDeltaTime);
+        clock.UnscaledFrameDeltaTime = real;
+        var scaled = real * clock.EffectiveTimeScale;
+        if (clock.Paused && clock.PendingSteps > 0)
+        {
+            // A single step while paused: this frame lasts exactly one physics step of game time.
+            clock.PendingSteps--;
+            clock.PhysicsAccumulator = 0f;
+            scaled = clock.FixedDeltaTime;
+        }
+        else if (!clock.Paused)
+        {
+            clock.PendingSteps = 0;
+        }
+
         clock.FrameDeltaTime = scaled;
         clock.Elapsed += scaled;
         clock.FrameCount++;

@@ -53,7 +53,7 @@ public sealed class UiAnimator : Component
         var target = Target();
         if (progress != target)
         {
-            var step = duration > 0f ? Time.DeltaTime / duration : 1f;
+            var step = duration > 0f ? Time.UnscaledDeltaTime / duration : 1f;
             progress = progress < target ? Math.Min(target, progress + step) : Math.Max(target, progress - step);
         }
 

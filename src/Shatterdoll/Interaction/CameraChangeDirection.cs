@@ -53,7 +53,18 @@ public sealed class CameraChangeDirection : Component
 
     protected override void Awake() => ReadAngles();
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Advance(Time.DeltaTime);
+
+    // While the game is paused there are no physics steps: the turn goes on in real time.
+    protected override void Update()
+    {
+        if (Time.Paused)
+        {
+            Advance(Time.UnscaledDeltaTime);
+        }
+    }
+
+    private void Advance(float dt)
     {
         if (!rotating)
         {
@@ -66,7 +77,7 @@ public sealed class CameraChangeDirection : Component
             ReadAngles();
         }
 
-        acc += Time.DeltaTime * speed;
+        acc += dt * speed;
         var t = acc >= 1f - FinishTolerance ? 1f : MathX.Clamp01(acc);
         if (t >= 1f)
         {

@@ -60,13 +60,11 @@ internal sealed class LevelHud : IDisposable
 
     public void Tap(SceneObject widget) => Game.Tap(widget.GetComponent<UiSelectable>()!);
 
-    // Mesh jobs run on the thread pool: frames get real time too.
     public void Run(float seconds)
     {
         for (var t = 0f; t < seconds; t += 0.02f)
         {
             World.RunFrame(0.02f);
-            Thread.Sleep(1);
         }
     }
 

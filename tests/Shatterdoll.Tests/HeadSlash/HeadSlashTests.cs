@@ -89,7 +89,6 @@ public sealed class HeadSlashTests : IDisposable
         for (var i = 0; i < frames; i++)
         {
             game.World.RunFrame(0.02f);
-            Thread.Sleep(1);
         }
     }
 }

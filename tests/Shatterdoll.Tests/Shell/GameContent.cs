@@ -17,9 +17,9 @@ internal sealed class GameContent : IDisposable
         // Documents name the game's components before any test code has touched their assembly.
         ContentTypes.Register(typeof(Settings).Assembly);
         ContentTypes.Register(typeof(Shardwell.VoxelObject).Assembly);
-        // Job results land at fixed frames, so tests wait for them by frames; the solver keeps one
-        // order, so a played test gives the same result in every process (as the app under --fixed-dt).
+        // Job results land at fixed frames, so tests wait for them by frames ...
         World = new World { Clock = { FrameBoundJobs = true } };
+        // ... and the physics solver keeps one order, so a test plays out the same in every run.
         World.RequireSystem<PhysicsWorld>().Repeatable = true;
         World.AddSystem(new InputSystem(Script));
         World.AddSystem(new AudioSystem(new NullAudioDevice()));

@@ -79,7 +79,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.True(overlay.IsOpen);
         Assert.True(overlay.panel!.ActiveInHierarchy);
         var entries = overlay.entries!.Children.Select(c => c.SceneObject.GetComponentInChildren<Label>()!.text).ToList();
-        Assert.Equal(["Resume", "Restart", "Options", "Levels", "Quit"], entries);
+        Assert.Equal(["Resume", "Pause", "Restart", "Options", "Levels", "Quit"], entries);
 
         Click(overlay, "Options");
         Assert.False(overlay.IsOpen);
@@ -92,6 +92,16 @@ public sealed class GameScenesTests : IDisposable
         Press(Key.Escape);
         Click(overlay, "Resume");
         Assert.False(overlay.panel.ActiveInHierarchy);
+
+        // Pause stays on with the overlay shut, says so at the top, and P lifts it.
+        Press(Key.Escape);
+        Click(overlay, "Pause");
+        Press(Key.Escape);
+        Assert.False(overlay.IsOpen);
+        Assert.True(game.World.Clock.Paused);
+        Assert.StartsWith("Paused", game.World.Find("LevelMenu/TimeStatus")!.GetComponent<Label>()!.text, StringComparison.Ordinal);
+        Press(Key.P);
+        Assert.False(game.World.Clock.Paused);
 
         Press(Key.Escape);
         Click(overlay, "Quit");
@@ -176,7 +186,6 @@ public sealed class GameScenesTests : IDisposable
         for (var t = 0f; t < seconds; t += 0.02f)
         {
             game.World.RunFrame(0.02f);
-            Thread.Sleep(1);
         }
     }
 }

@@ -125,13 +125,11 @@ public sealed class SceneFlowTests : IDisposable
         Assert.True(hint.IsPulsing);
     }
 
-    // Mesh jobs run on the thread pool: frames get real time too.
     private void Run(float seconds)
     {
         for (var t = 0f; t < seconds; t += 0.02f)
         {
             game.World.RunFrame(0.02f);
-            Thread.Sleep(1);
         }
     }
 }

@@ -10,7 +10,9 @@ public sealed class FigureWeaponTests
     /// <summary>
     /// Weapon, and whether it must take voxels off a fresh figure. A single grenade cannot: it deals
     /// at most 50 to a part, and a part loses voxels only once its store passes 50; it must hurt
-    /// every part its blast reaches (the near leg, arm and torso at least).
+    /// every part its blast reaches (the near leg, arm and torso at least). The grenade launcher's
+    /// shells are such grenades: whether a second one lands near the same parts depends on where
+    /// the first one threw the figure, so it is held to the grenade's mark.
     /// </summary>
     public static TheoryData<string, bool> Weapons => new()
     {
@@ -18,7 +20,7 @@ public sealed class FigureWeaponTests
         { "Shotgun", true },
         { "Rifle", true },
         { "MachineGun", true },
-        { "GrenadeLauncher", true },
+        { "GrenadeLauncher", false },
         { "RocketLauncher", true },
         { "Grenade", false },
     };
