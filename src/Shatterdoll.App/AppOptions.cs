@@ -27,6 +27,9 @@ public sealed record AppOptions
     /// <summary>Drawing quality for this run instead of the stored choice; null uses the stored one.</summary>
     public Engine.GraphicsQuality? Graphics { get; init; }
 
+    /// <summary>The house adverts' behaviour (--ads): "off", or a setting of the local service; null picks normal in the window, off otherwise.</summary>
+    public string? Ads { get; init; }
+
     /// <summary>Development mode: progress messages on the console and the frame-rate overlay. Default false.</summary>
     public bool Dev { get; init; }
 

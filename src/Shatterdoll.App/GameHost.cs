@@ -104,6 +104,7 @@ internal sealed class GameHost
 
         using var world = new World(backend);
         world.RequireSystem<RenderSystem>().Quality = options.Graphics ?? Shatterdoll.Settings.Graphics;
+        world.RequireSystem<Engine.Ads.Advertising>().Platform = AdvertisingFor(options);
         // A slow frame (the first uploads of a level, a busy machine) is simulated as at most 0.1 s,
         // five physics steps: long catch-ups before the voxel models have their colliders throw
         // bodies about.
@@ -250,5 +251,17 @@ internal sealed class GameHost
             var frameSeconds = (clock.Elapsed - start).TotalSeconds;
             capture.FrameEnded(frameSeconds, frameSeconds - waited);
         }
+    }
+
+    /// <summary>
+    /// The window gets the local house adverts; headless and replayed runs stay offline, so no
+    /// advert's real-time answer changes what a run does.
+    /// </summary>
+    private static Engine.Ads.IAdvertisingPlatform AdvertisingFor(AppOptions options)
+    {
+        var mode = options.Ads ?? (options.Headless || options.ReplayPath is not null ? "off" : "normal");
+        return string.Equals(mode, "off", StringComparison.OrdinalIgnoreCase)
+            ? new Engine.Ads.OfflineAdvertising()
+            : new Engine.Ads.HouseAdvertising(Engine.Ads.HouseAdsOptions.Parse(mode, out _));
     }
 }

@@ -80,6 +80,23 @@ internal sealed class GameOptions
         },
     };
 
+    public Option<string?> Ads { get; } = new("--ads")
+    {
+        HelpName = "MODE",
+        Description = "the local house adverts: off, or " + Engine.Ads.HouseAdsOptions.Words + "; default normal in the window, off with --headless or --replay",
+        CustomParser = r =>
+        {
+            var word = Word(r) ?? "";
+            if (string.Equals(word, "off", StringComparison.OrdinalIgnoreCase))
+            {
+                return "off";
+            }
+
+            Engine.Ads.HouseAdsOptions.Parse(word, out var error);
+            return error is null ? word : Fail<string?>(r, "--ads: " + error, null);
+        },
+    };
+
     /// <summary>Every option, in the order --help lists them.</summary>
     public Option<string[]> Spawn { get; } = new("--spawn")
     {
@@ -90,7 +107,7 @@ internal sealed class GameOptions
     };
 
     /// <summary>Every option, in the order --help lists them.</summary>
-    public IEnumerable<Option> All => [Headless, Frames, FixedDeltaTime, Screenshot, Scene, Seed, Profile, Dev, Record, Replay, Report, Graphics, Spawn];
+    public IEnumerable<Option> All => [Headless, Frames, FixedDeltaTime, Screenshot, Scene, Seed, Profile, Dev, Record, Replay, Report, Graphics, Spawn, Ads];
 
     /// <summary>What a parsed command line asks for.</summary>
     public AppOptions Bind(ParseResult result)
@@ -111,6 +128,7 @@ internal sealed class GameOptions
             ReportPath = result.GetValue(Report),
             Graphics = result.GetValue(Graphics),
             Spawn = result.GetValue(Spawn) is { Length: > 0 } spawn ? spawn : [],
+            Ads = result.GetValue(Ads),
         };
     }
 
