@@ -67,6 +67,25 @@ public sealed class MultiDragRigidbody : Component
     public RigidBody? HeldBy(int fingerId) =>
         fingerId >= 0 && fingerId < drags.Length && drags[fingerId] is { } d && IsAlive(d.Body) ? d.Body : null;
 
+    /// <summary>
+    /// Moves every held body <paramref name="delta"/> world units further from the camera (nearer
+    /// when negative), keeping it at least <paramref name="nearest"/> away; false when nothing is held.
+    /// </summary>
+    public bool MoveHeld(float delta, float nearest = 1f)
+    {
+        var any = false;
+        foreach (var d in drags)
+        {
+            if (d is not null && IsAlive(d.Body))
+            {
+                d.Length = MathF.Max(nearest, d.Length + delta);
+                any = true;
+            }
+        }
+
+        return any;
+    }
+
     /// <summary>The camera the grab rays start from: the one on this object, else the scene's main camera.</summary>
     public Camera? FindCamera() => GetComponent<Camera>() is { Enabled: true } own ? own : Camera.Main;
 
@@ -251,7 +270,7 @@ public sealed class MultiDragRigidbody : Component
         public RigidBody Body { get; } = body;
 
         /// <summary>Distance from the camera to the body's node at touch-down; the anchor keeps it.</summary>
-        public float Length { get; } = length;
+        public float Length { get; set; } = length;
 
         public Routine? Routine { get; set; }
     }
