@@ -17,8 +17,10 @@ internal sealed class VoxelWorld : IDisposable
     public VoxelWorld()
     {
         content = new PackedFilesScope(folder.FullPath);
-        // Job results land at fixed frames, so tests wait for them by frames.
+        // Job results land at fixed frames, so tests wait for them by frames; the solver keeps one
+        // order, so the same frames give the same bodies in every process.
         World = new World { Clock = { FrameBoundJobs = true } };
+        World.RequireSystem<PhysicsWorld>().Repeatable = true;
         // A path of its own per world, so the process-wide model caches never mix tests.
         Prefix = "models/" + Path.GetFileName(folder.FullPath) + "/";
     }

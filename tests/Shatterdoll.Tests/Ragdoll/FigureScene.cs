@@ -35,6 +35,8 @@ internal sealed class FigureScene : IDisposable
         Settings.Load();
         Limb.SoundAccumulator = 0f;
         World = new World { Clock = { FrameBoundJobs = true } };
+        // One solver order: the same steps give the same figure in every process.
+        World.RequireSystem<PhysicsWorld>().Repeatable = true;
         World.AddSystem(new AudioSystem(Device));
 
         var camera = new SceneObject(World, "Main Camera") { Tag = Shatterdoll.Engine.Camera.MainCameraTag };
