@@ -46,6 +46,8 @@ internal sealed class GameHost
             yield return new RaylibInputModule();
         }
 
+        // Recorded and replayed runs keep the default window, whatever the player's last one was.
+        yield return new RaylibWindowModule(remember: options.RecordPath is null && options.ReplayPath is null);
         yield return new RaylibAudioModule();
         yield return new RaylibUiModule();
         // After the UI, so the frame-rate overlay draws on top.
