@@ -167,7 +167,7 @@ public sealed class HouseAdPanel : Component
             progressFill.pivot = Vector2.Zero;
             progressFill.sizeDelta = Vector2.Zero;
             fill.AddComponent<Image>().color = new Color(1f, 0.75f, 0.2f, 1f);
-            countdown = Text(card, "Countdown", string.Empty, 24f, new Vector2(0f, 374f), new Color(0.85f, 0.85f, 0.9f, 1f));
+            countdown = Text(card, "Countdown", string.Empty, 24f, new Vector2(0f, 404f), new Color(0.85f, 0.85f, 0.9f, 1f));
         }
 
         closeButton = Child(card, "Close");
