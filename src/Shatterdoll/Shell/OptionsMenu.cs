@@ -41,6 +41,19 @@ public sealed class OptionsMenu : Component
         ShowGraphics();
     }
 
+    /// <summary>Handler of the Controls button: hides the options and shows the scene's controls screen.</summary>
+    public void ShowControls()
+    {
+        if (World.FindObjectOfType<ControlsScreen>() is not { } controls)
+        {
+            Log.Warning("The options screen found no controls screen (ControlsScreen) in the scene.", this);
+            return;
+        }
+
+        SceneObject.SetActive(false);
+        controls.Show();
+    }
+
     /// <summary>Handler of the blood toggle: stores the new choice.</summary>
     public void BloodChanged(bool b)
     {
