@@ -299,8 +299,10 @@ public sealed partial class RaylibBackend : IBackend
     private void DrawFrame(World world, bool developmentOverlays = true)
     {
         developmentOverlaysDrawn = developmentOverlays;
-        var scene = world.GetSystem<RenderSystem>();
-        var camera = scene is null ? null : MainCameraOf(world);
+        // An instant replay draws its stage in place of the world; the overlays stay the world's.
+        var view = world.GetSystem<RenderSystem>()?.Stage ?? world;
+        var scene = view.GetSystem<RenderSystem>();
+        var camera = scene is null ? null : MainCameraOf(view);
         Rl.BeginDrawing();
         if (camera is not null && scene is not null)
         {
@@ -308,7 +310,7 @@ public sealed partial class RaylibBackend : IBackend
             var shadows = light is not null && light.shadows != LightShadows.None && DrawShadowMap(scene, light, camera);
             Rl.ClearBackground(ToRl(camera.clearColor));
             DrawScene(scene, camera, light, shadows);
-            DrawParticles(world.GetSystem<ParticleSystem>(), camera);
+            DrawParticles(view.GetSystem<ParticleSystem>(), camera);
             EndScene();
         }
         else

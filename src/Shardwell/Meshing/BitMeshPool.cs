@@ -95,7 +95,8 @@ internal sealed class BitMeshPool : IDisposable
         public void Size(int quads)
         {
             var n = quads * 4;
-            if (Vertices.Length == n)
+            // An instant replay may still draw the mesh as these arrays hold it now.
+            if (Vertices.Length == n && !Mesh.IsKept)
             {
                 return;
             }
