@@ -37,6 +37,19 @@ public sealed class WorldHoldTests : IDisposable
     }
 
     [Fact]
+    public void AJobsFrameBudgetCountsOnlyTheFramesTheGameRan()
+    {
+        world.RunFrame(0.02f);
+        var budget = new Shatterdoll.Engine.Jobs.FrameBudget(world.Clock, 2, forceAtEnd: true);
+        world.Hold = new Hold();
+        world.RunFrames(5);
+        Assert.Equal(0, budget.FramesWaited);
+        world.Hold = null;
+        world.RunFrames(2);
+        Assert.True(budget.Spent);
+    }
+
+    [Fact]
     public void AHoldThatFailsLetsTheWorldRunOn()
     {
         using var log = Log.Record();
