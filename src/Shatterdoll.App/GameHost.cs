@@ -171,6 +171,12 @@ internal sealed class GameHost
                 return 1;
             }
 
+            if (!StartingModels.Place(world, options.SpawnVox, out var modelError))
+            {
+                stderr.WriteLine($"error: {modelError}");
+                return 1;
+            }
+
             capture.Started(world);
             RunLoop(world, backend, options, capture);
             var code = capture.Finish(stderr) ? 0 : 1;
