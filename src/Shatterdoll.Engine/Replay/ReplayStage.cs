@@ -26,7 +26,7 @@ public sealed class ReplayStage : IDisposable
         liveScene = live.RequireSystem<RenderSystem>();
         scene = World.RequireSystem<RenderSystem>();
 
-        var liveCamera = MainCameraOf(live);
+        var liveCamera = Camera.MainOf(live);
         var eye = new SceneObject(World, "Replay Camera") { Tag = Camera.MainCameraTag };
         Camera = eye.AddComponent<Camera>();
         if (liveCamera is not null)
@@ -148,20 +148,6 @@ public sealed class ReplayStage : IDisposable
         var s = new StandIn(obj.AddComponent<MeshHolder>(), obj.AddComponent<MeshRenderer>(), new Mesh("Replay Copy"));
         standIns.Add(s);
         return s;
-    }
-
-    private static Camera? MainCameraOf(World world)
-    {
-        var current = World.Current;
-        World.Current = world;
-        try
-        {
-            return Camera.Main;
-        }
-        finally
-        {
-            World.Current = current;
-        }
     }
 
     private sealed record StandIn(MeshHolder Holder, MeshRenderer Renderer, Mesh Copy);
