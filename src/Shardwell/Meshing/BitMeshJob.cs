@@ -8,7 +8,7 @@ namespace Shardwell;
 /// One bit-row build on a worker, from the cells to the finished mesh arrays: the quads, then
 /// their vertices, indices, colours, normals and bounds, written once per quad (a quad's four
 /// vertices are its own, so its normal is the face's and its corners give the bounds). The main
-/// thread only installs the arrays. The output's arrays are the job's alone until it is done.
+/// thread only installs the arrays (and, for a model with a collider, the hull worked out here). The output's arrays are the job's alone until it is done.
 /// </summary>
 internal struct BitMeshJob : IJob, IQuadSink
 {
@@ -19,6 +19,7 @@ internal struct BitMeshJob : IJob, IQuadSink
     public NativeList<MeshQuad> quads;
     public Vector3Int size;
     public BitMeshPool.Output output;
+    public bool withHull;
 
     public void Execute()
     {
@@ -26,6 +27,8 @@ internal struct BitMeshJob : IJob, IQuadSink
         var cells = size.X * size.Y * size.Z;
         BitColumnMesher.Mesh(ref sink, blocks.AsReadOnlySpan()[..cells], size, solid.AsSpan(), below.AsSpan(), above.AsSpan());
         Expand();
+        // The collider's hull and mass properties, here rather than on the main thread at install.
+        output.Hull = withHull ? ConvexHull.Of(output.Vertices) : null;
     }
 
     public readonly void AddToMesh(Vector3 bottomLeft, Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, TempBlock mask) =>

@@ -30,6 +30,9 @@ internal sealed class BitMeshPool : IDisposable
 
     public NativeList<MeshQuad>? Quads { get; private set; }
 
+    /// <summary>Builds also work out the mesh's convex hull for its collider (<see cref="Mesh.SetConvexHull"/>). Default false.</summary>
+    public bool WithHull { get; set; }
+
     /// <summary>Buffers big enough for a grid of <paramref name="size"/>, kept from earlier builds when they are.</summary>
     public void Reserve(Vector3Int size)
     {
@@ -90,6 +93,9 @@ internal sealed class BitMeshPool : IDisposable
         public int[] Triangles { get; private set; } = [];
 
         public Bounds Bounds { get; set; }
+
+        /// <summary>The convex hull of <see cref="Vertices"/> when the build worked it out; null otherwise.</summary>
+        public ConvexHull? Hull { get; set; }
 
         /// <summary>Arrays for exactly <paramref name="quads"/> quads; the same ones as last time when the count is unchanged.</summary>
         public void Size(int quads)

@@ -25,6 +25,7 @@ internal sealed class BitMeshRun(BitMeshPool pool) : MeshBuild
             quads = pool.Quads!,
             size = chunk.Size,
             output = output,
+            withHull = pool.WithHull,
         };
         Handle = job.Schedule();
     }
@@ -43,6 +44,10 @@ internal sealed class BitMeshRun(BitMeshPool pool) : MeshBuild
         }
 
         o.Mesh.SetGeometry(o.Vertices, o.Normals, o.Colors, o.Uv, o.Triangles, o.Bounds, use32BitInt ? IndexFormat.UInt32 : IndexFormat.UInt16);
+        if (o.Hull is { } hull)
+        {
+            o.Mesh.SetConvexHull(hull);
+        }
         pool.Taken(o);
         return o.Mesh;
     }
