@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         };
         Jitter.PreSubStep += OnSubStep;
         Jitter.PostSubStep += OnPostSubStep;
+        Jitter.IslandActivated += OnIslandActivated;
         InitialiseQueries();
     }
 
@@ -140,6 +141,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         Flush();
+        MergeJoining();
         SyncNodesToBodies();
         Flush();
     }
@@ -157,6 +159,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         rb.ComFrame = Vector3.Zero;
         PlaceBody(rb);
         bodies.Add(rb);
+        Watch(rb);
         MarkDirty(rb);
 
         // Colliders below that were static, or on an outer body, now belong here.
@@ -218,6 +221,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         rb.Colliders.Clear();
         bodies.Remove(rb);
+        Unwatch(rb);
         queuedBodies.Remove(rb);
         rb.Queued = false;
         if (!disposed)
@@ -230,6 +234,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void MarkDirty(RigidBody rb)
     {
+        Touch(rb);
         if (!rb.Queued && rb.Body is not null)
         {
             rb.Queued = true;
@@ -587,6 +592,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         body.SetActivationState(true);
+        rb.Physics?.Touch(rb);
     }
 
     // Half the diagonal of the box around a body's solid shapes, as placed now.
@@ -674,6 +680,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     {
         if (c.StaticBody is { } body)
         {
+            DisturbRestingPairs();
             if (c.Shape is { } s)
             {
                 shapeOwners.Remove(s.ShapeId);
@@ -699,6 +706,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         shapeOwners.Remove(s.ShapeId);
+        DisturbRestingPairs();
         if (!disposed && s.RigidBody is { } owner && ReferenceEquals(owner, c.Attached?.Body))
         {
             owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -712,6 +720,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         foreach (var rb in bodies)
         {
             rb.Body?.SetActivationState(true);
+            Touch(rb);
         }
     }
 }
