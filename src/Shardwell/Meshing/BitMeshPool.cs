@@ -35,6 +35,9 @@ internal sealed class BitMeshPool : IDisposable
 
     public Vector3Int Size { get; private set; }
 
+    /// <summary>Builds also work out the mesh's convex hull for its collider (<see cref="Mesh.SetConvexHull"/>). Default false.</summary>
+    public bool WithHull { get; set; }
+
     /// <summary>Slabs of z layers the first row step fills (rows along x and y).</summary>
     public int SlabsAlongZ { get; private set; }
 
@@ -131,6 +134,9 @@ internal sealed class BitMeshPool : IDisposable
         public int[] Triangles { get; private set; } = [];
 
         public Bounds Bounds { get; set; }
+
+        /// <summary>The convex hull of <see cref="Vertices"/> when the build worked it out; null otherwise.</summary>
+        public ConvexHull? Hull { get; set; }
 
         /// <summary>
         /// Arrays for exactly <paramref name="quads"/> quads: the same ones as last time when the

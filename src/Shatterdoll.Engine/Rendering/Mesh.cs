@@ -21,6 +21,8 @@ public sealed class Mesh
     private Color[] colors = [];
     private Vector2[] uv = [];
     private Vector3[] normals = [];
+    private ConvexHull? hull;
+    private int hullVersion = -1;
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -121,6 +123,36 @@ public sealed class Mesh
             normals = value ?? [];
             Changed();
         }
+    }
+
+    /// <summary>
+    /// The convex hull of the vertices and its mass properties, as mesh colliders take it: the
+    /// one handed over with this version (<see cref="SetConvexHull"/>, by a builder that worked it
+    /// out on its worker), else worked out now and kept until the mesh changes.
+    /// </summary>
+    public ConvexHull ConvexHull
+    {
+        get
+        {
+            if (hull is null || hullVersion != Version)
+            {
+                hull = ConvexHull.Of(vertices);
+                hullVersion = Version;
+            }
+
+            return hull;
+        }
+    }
+
+    /// <summary>True when the hull of this version is worked out already, so taking it costs nothing.</summary>
+    public bool HasConvexHull => hull is not null && hullVersion == Version;
+
+    /// <summary>Hands over the hull of the vertices as they are now (<see cref="ConvexHull.Of"/> of them), kept until the mesh changes.</summary>
+    public void SetConvexHull(ConvexHull convexHull)
+    {
+        ArgumentNullException.ThrowIfNull(convexHull);
+        hull = convexHull;
+        hullVersion = Version;
     }
 
     /// <summary>Marks this mesh as a copy of <paramref name="shape"/> whose every vertex has <paramref name="color"/>.</summary>
