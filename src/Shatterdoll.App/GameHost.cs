@@ -106,6 +106,7 @@ internal sealed class GameHost
 
         using var world = new World(backend);
         world.RequireSystem<RenderSystem>().Quality = options.Graphics ?? Shatterdoll.Settings.Graphics;
+        Shatterdoll.Settings.ApplyDebrisLimit(world);
         world.RequireSystem<Engine.Ads.Advertising>().Platform = AdvertisingFor(options);
         // A slow frame (the first uploads of a level, a busy machine) is simulated as at most 0.1 s,
         // five physics steps: long catch-ups before the voxel models have their colliders throw
@@ -167,6 +168,12 @@ internal sealed class GameHost
             if (spawnError is not null || !StartingSpawns.Place(world, spawns))
             {
                 stderr.WriteLine($"error: {spawnError ?? "--spawn: the scene has no main camera to place the weapons by"}");
+                return 1;
+            }
+
+            if (!StartingModels.Place(world, options.SpawnVox, out var modelError))
+            {
+                stderr.WriteLine($"error: {modelError}");
                 return 1;
             }
 

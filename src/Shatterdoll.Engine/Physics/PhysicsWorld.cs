@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         };
         Jitter.PreSubStep += OnSubStep;
         Jitter.PostSubStep += OnPostSubStep;
+        Jitter.IslandActivated += OnIslandActivated;
         InitialiseQueries();
     }
 
@@ -136,6 +137,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         Flush();
+        MergeJoining();
         SyncNodesToBodies();
         Flush();
     }
@@ -153,6 +155,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         rb.ComFrame = Vector3.Zero;
         PlaceBody(rb);
         bodies.Add(rb);
+        Watch(rb);
         MarkDirty(rb);
 
         // Colliders below that were static, or on an outer body, now belong here.
@@ -214,6 +217,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         rb.Colliders.Clear();
         bodies.Remove(rb);
+        Unwatch(rb);
         queuedBodies.Remove(rb);
         rb.Queued = false;
         if (!disposed)
@@ -226,6 +230,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void MarkDirty(RigidBody rb)
     {
+        Touch(rb);
         if (!rb.Queued && rb.Body is not null)
         {
             rb.Queued = true;
@@ -578,6 +583,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         body.SetActivationState(true);
+        rb.Physics?.Touch(rb);
     }
 
     // Half the diagonal of the box around a body's solid shapes, as placed now.
@@ -665,6 +671,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     {
         if (c.StaticBody is { } body)
         {
+            DisturbRestingPairs();
             if (c.Shape is { } s)
             {
                 shapeOwners.Remove(s.ShapeId);
@@ -690,6 +697,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         shapeOwners.Remove(s.ShapeId);
+        DisturbRestingPairs();
         if (!disposed && s.RigidBody is { } owner && ReferenceEquals(owner, c.Attached?.Body))
         {
             owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -703,6 +711,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         foreach (var rb in bodies)
         {
             rb.Body?.SetActivationState(true);
+            Touch(rb);
         }
     }
 }
