@@ -84,12 +84,11 @@ public sealed partial class RaylibBackend
         DrawParticles(particles, camera);
         EndScene();
         Rl.EndTextureMode();
-        // Into the window as one textured square, blending off: the rasteriser's threads share
-        // the work, where a framebuffer copy into the window runs on one.
-        Rlgl.DisableColorBlend();
-        Rl.DrawTextureRec(picture.Frame.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (!GlBlit.Copy(picture.Frame.Id, 0, width, height, colour: true, depth: false))
+        {
+            Refuse();
+            return false;
+        }
 
         return true;
     }
