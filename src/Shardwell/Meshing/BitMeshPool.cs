@@ -35,6 +35,9 @@ internal sealed class BitMeshPool : IDisposable
 
     public Vector3Int Size { get; private set; }
 
+    /// <summary>Builds also work out the mesh's convex hull for its collider (<see cref="Mesh.SetConvexHull"/>). Default false.</summary>
+    public bool WithHull { get; set; }
+
     /// <summary>Slabs of z layers the first row step fills (rows along x and y).</summary>
     public int SlabsAlongZ { get; private set; }
 
@@ -132,6 +135,9 @@ internal sealed class BitMeshPool : IDisposable
 
         public Bounds Bounds { get; set; }
 
+        /// <summary>The convex hull of <see cref="Vertices"/> when the build worked it out; null otherwise.</summary>
+        public ConvexHull? Hull { get; set; }
+
         /// <summary>
         /// Arrays for exactly <paramref name="quads"/> quads: the same ones as last time when the
         /// count is unchanged (false), else new ones and a new mesh (true: their uvs are still to write).
@@ -139,7 +145,8 @@ internal sealed class BitMeshPool : IDisposable
         public bool Size(int quads)
         {
             var n = quads * 4;
-            if (Vertices.Length == n && Triangles.Length == quads * 6)
+            // An instant replay may still draw the mesh as these arrays hold it now.
+            if (Vertices.Length == n && Triangles.Length == quads * 6 && !Mesh.IsKept)
             {
                 return false;
             }
