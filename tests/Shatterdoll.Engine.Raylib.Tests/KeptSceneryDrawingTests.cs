@@ -102,6 +102,9 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         return PngImage.Read(path);
     }
 
+    // Pixels of a that no pixel of b within one pixel matches: edges that land a pixel over
+    // (the scenery's vertices are placed on the CPU, the rest on the GPU) are not counted, a
+    // missing or extra shadow is.
     private static (int Differing, int Total) Differing(PngImage a, PngImage b)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
@@ -110,8 +113,19 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         {
             for (var x = 0; x < a.Width; x++)
             {
-                var (p, q) = (a[x, y], b[x, y]);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24)
+                var p = a[x, y];
+                var matched = false;
+                for (var dy = -1; dy <= 1 && !matched; dy++)
+                {
+                    for (var dx = -1; dx <= 1 && !matched; dx++)
+                    {
+                        int u = Math.Clamp(x + dx, 0, a.Width - 1), v = Math.Clamp(y + dy, 0, a.Height - 1);
+                        var q = b[u, v];
+                        matched = Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) <= 24;
+                    }
+                }
+
+                if (!matched)
                 {
                     differing++;
                 }
