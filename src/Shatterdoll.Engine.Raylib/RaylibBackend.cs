@@ -322,6 +322,7 @@ public sealed partial class RaylibBackend : IBackend
                 EndScene();
             }
 
+
         }
         else
         {
