@@ -47,6 +47,35 @@ public sealed class Mesh
 
     public int VertexCount => vertices.Length;
 
+    /// <summary>
+    /// True while an instant replay keeps this mesh's arrays as they are to draw an earlier frame:
+    /// whoever rewrites a mesh's arrays in place must give it new ones instead while this is set.
+    /// </summary>
+    public bool IsKept => keepers > 0;
+
+    private int keepers;
+
+    /// <summary>Bytes of the arrays the mesh holds now.</summary>
+    public long ArrayBytes =>
+        (vertices.LongLength * 12) + (normals.LongLength * 12) + (colors.LongLength * 16) + (uv.LongLength * 8) + (triangles.LongLength * 4);
+
+    internal void Keep() => keepers++;
+
+    internal void Release() => keepers = Math.Max(0, keepers - 1);
+
+    /// <summary>A mesh drawing exactly these arrays, as another mesh held them at one version (nothing is checked or copied).</summary>
+    internal static Mesh Frozen(string name, Vector3[] vertices, Vector3[] normals, Color[] colors, Vector2[] uv, int[] triangles, Bounds bounds, IndexFormat format) => new(name)
+    {
+        vertices = vertices,
+        normals = normals,
+        colors = colors,
+        uv = uv,
+        triangles = triangles,
+        Bounds = bounds,
+        IndexFormat = format,
+        Version = 1,
+    };
+
     public int IndexCount => triangles.Length;
 
     public Vector3[] Vertices
