@@ -70,6 +70,7 @@ public sealed partial class RaylibBackend : IBackend
         LoadScenePass();
         LoadShadowPass();
         LoadParticlePass();
+        ConnectStages();
     }
 
     public string Name => "raylib";
@@ -238,6 +239,7 @@ public sealed partial class RaylibBackend : IBackend
 
         meshes.Dispose();
         textures.Dispose();
+        stagePictures.Dispose();
         UnloadParticlePass();
         UnloadShadowPass();
         UnloadScenePass();
@@ -316,6 +318,7 @@ public sealed partial class RaylibBackend : IBackend
             Rl.ClearBackground(Raylib_cs.Color.Black);
         }
 
+        DrawStages(world);
         RunModules(ModuleStep.DrawOverlay, world);
         developmentOverlaysDrawn = true;
     }

@@ -1,0 +1,68 @@
+using Rl = Raylib_cs.Raylib;
+
+namespace Shatterdoll.Engine.Raylib;
+
+public sealed partial class RaylibBackend
+{
+    // A stage's picture is at most this many pixels across: a small view stays cheap to draw,
+    // even on a software renderer, and is scaled up smoothly if its rectangle is larger.
+    private const int MaxStagePixels = 640;
+
+    private readonly StagePictures stagePictures = new();
+
+    /// <summary>Stage pictures held now (for tests and diagnostics).</summary>
+    public int StagePictureCount => stagePictures.Count;
+
+    // The UI module draws each stage's picture where its view sits.
+    private void ConnectStages()
+    {
+        foreach (var m in modules)
+        {
+            if (m is RaylibUiModule ui)
+            {
+                ui.Stages = stagePictures;
+            }
+        }
+    }
+
+    // Each stage the UI shows this frame is drawn into its own picture, without shadows, before
+    // the UI is drawn over the view.
+    private void DrawStages(World world)
+    {
+        stagePictures.BeginFrame();
+        if (world.GetSystem<UiSystem>() is { } ui)
+        {
+            var commands = ui.DrawCommands;
+            for (var i = 0; i < commands.Count; i++)
+            {
+                var c = commands[i];
+                if (c.Kind == UiDrawKind.Stage && c.Stage is { IsDisposed: false } stage)
+                {
+                    DrawStage(stage, c.Rect);
+                }
+            }
+        }
+
+        stagePictures.EndFrame();
+    }
+
+    private void DrawStage(PreviewStage stage, Rect rect)
+    {
+        if (stage.Camera is not { } camera)
+        {
+            return;
+        }
+
+        var shrink = Math.Min(1f, MaxStagePixels / Math.Max(rect.Width, rect.Height));
+        var width = Math.Max(1, (int)MathF.Round(rect.Width * shrink));
+        var height = Math.Max(1, (int)MathF.Round(rect.Height * shrink));
+        var target = stagePictures.Target(stage, width, height);
+        camera.FixedAspect = (float)width / height;
+        var scene = stage.Scene;
+        Rl.BeginTextureMode(target);
+        Rl.ClearBackground(ToRl(camera.clearColor));
+        DrawScene(scene, camera, scene.MainLight, shadows: false);
+        EndScene();
+        Rl.EndTextureMode();
+    }
+}
