@@ -37,7 +37,7 @@ public abstract class RewardClip : HouseClip
     {
         ArgumentNullException.ThrowIfNull(stage);
         var camera = new SceneObject(stage.World, "Clip Camera");
-        camera.Node.LocalPosition = new Vector3(0f, 4.2f, -12f);
+        camera.Node.LocalPosition = new Vector3(0f, 4f, -10.5f);
         camera.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 6f * MathF.PI / 180f);
         var view = camera.AddComponent<Camera>();
         view.fieldOfView = 45f;
