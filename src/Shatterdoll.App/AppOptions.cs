@@ -44,4 +44,7 @@ public sealed record AppOptions
 
     /// <summary>Weapons placed into the starting scene (--spawn), by catalogue display name, in order. Default none.</summary>
     public IReadOnlyList<string> Spawn { get; init; } = [];
+
+    /// <summary>Players' own .vox files dropped into the starting scene (--spawn-vox), in order. Default none.</summary>
+    public IReadOnlyList<string> SpawnVox { get; init; } = [];
 }

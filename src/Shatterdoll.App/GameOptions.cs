@@ -106,8 +106,15 @@ internal sealed class GameOptions
         CustomParser = Weapons,
     };
 
+    public Option<string[]> SpawnVox { get; } = new("--spawn-vox")
+    {
+        HelpName = "FILE",
+        Description = "drop the .vox file FILE into the level as a breakable prop, beside the figure; repeatable (the models stand side by side)",
+        Arity = ArgumentArity.OneOrMore,
+    };
+
     /// <summary>Every option, in the order --help lists them.</summary>
-    public IEnumerable<Option> All => [Headless, Frames, FixedDeltaTime, Screenshot, Scene, Seed, Profile, Dev, Record, Replay, Report, Graphics, Spawn, Ads];
+    public IEnumerable<Option> All => [Headless, Frames, FixedDeltaTime, Screenshot, Scene, Seed, Profile, Dev, Record, Replay, Report, Graphics, Spawn, SpawnVox, Ads];
 
     /// <summary>What a parsed command line asks for.</summary>
     public AppOptions Bind(ParseResult result)
@@ -128,6 +135,7 @@ internal sealed class GameOptions
             ReportPath = result.GetValue(Report),
             Graphics = result.GetValue(Graphics),
             Spawn = result.GetValue(Spawn) is { Length: > 0 } spawn ? spawn : [],
+            SpawnVox = result.GetValue(SpawnVox) is { Length: > 0 } models ? models : [],
             Ads = result.GetValue(Ads),
         };
     }

@@ -59,9 +59,15 @@ public sealed partial class RaylibBackend
         var target = stagePictures.Target(stage, width, height);
         camera.FixedAspect = (float)width / height;
         var scene = stage.Scene;
+        var sun = scene.MainLight;
+        // The stage's own lights; the world's are gathered again before the next frame uses them.
+        // None of the stage is the world's kept scenery, so all of it is drawn as moving things.
+        GatherLights(scene, sun);
         Rl.BeginTextureMode(target);
         Rl.ClearBackground(ToRl(camera.clearColor));
-        DrawScene(scene, camera, scene.MainLight, shadows: false);
+        BeginScenePass(scene, camera, sun, shadows: false);
+        DrawMovables(scene, camera);
+        EndScenePassTextures();
         EndScene();
         Rl.EndTextureMode();
     }

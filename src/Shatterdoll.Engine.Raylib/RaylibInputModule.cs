@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -6,7 +7,7 @@ namespace Shatterdoll.Engine.Raylib;
 
 /// <summary>
 /// Reads mouse, touch points and keys from Raylib at the start of each frame and feeds them to
-/// the world's <see cref="InputSystem"/>. Raylib mirrors the mouse as touch point 0 on desktop
+/// the world's <see cref="InputSystem"/>, with the files dropped onto the window. Raylib mirrors the mouse as touch point 0 on desktop
 /// (and the first touch as the mouse on touch screens); that mirror is dropped so one finger
 /// never shows up twice.
 /// </summary>
@@ -52,6 +53,12 @@ public sealed class RaylibInputModule : IRaylibModule, IInputSource
             frame.Keys[k] = keys[k] != KeyboardKey.Null && RL.IsKeyDown(keys[k]);
         }
 
+        // Files dragged from the desktop onto the window: Raylib keeps them until they are taken.
+        if (RL.IsFileDropped())
+        {
+            frame.DroppedFiles.AddRange(DroppedPaths());
+        }
+
         // Focus lost: the window no longer hears releases, so let go of everything now.
         if (!RL.IsWindowFocused())
         {
@@ -69,6 +76,7 @@ public sealed class RaylibInputModule : IRaylibModule, IInputSource
         Array.Copy(frame.MouseButtons, state.MouseButtons, frame.MouseButtons.Length);
         Array.Copy(frame.Keys, state.Keys, frame.Keys.Length);
         state.TouchPoints.AddRange(frame.TouchPoints);
+        state.DroppedFiles.AddRange(frame.DroppedFiles);
     }
 
     public void DrawOverlay(World world)
@@ -94,6 +102,29 @@ public sealed class RaylibInputModule : IRaylibModule, IInputSource
         else
         {
             RL.EnableCursor();
+        }
+    }
+
+    // The paths of the last drop, copied out of Raylib's list before it is freed.
+    private static unsafe List<string> DroppedPaths()
+    {
+        var list = RL.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)list.Count);
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path)
+                {
+                    paths.Add(path);
+                }
+            }
+
+            return paths;
+        }
+        finally
+        {
+            RL.UnloadDroppedFiles(list);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Shatterdoll.Engine;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Shardwell;
 
@@ -7,100 +8,202 @@ namespace Shardwell;
 /// The greedy face merge of the sweep mesher, found on bit rows instead of a mask of cells. For
 /// each axis the solid cells are kept as rows of 64-bit words along the plane's u axis, one row
 /// per (layer, v); a plane's faces are two row sets, "solid below, empty above" and the reverse,
-/// got 64 cells at a time by shift-free and/not of the two layers it lies between. The merge then
-/// walks set bits only, with the very rules of <see cref="GreedyMesher"/> (widest run along u,
-/// then as many equal rows along v; equal = same face side and colours within the same
-/// tolerance, compared with the rectangle's first cell), so it emits the same quads in the same
-/// order, and empty space costs nothing. Any size works: a row takes as many words as it needs.
+/// got 64 cells at a time by and/not of the two layers it lies between. The merge then walks set
+/// bits only, with the very rules of <see cref="GreedyMesher"/> (widest run along u, then as many
+/// equal rows along v; equal = same face side and colours within the same tolerance, compared
+/// with the rectangle's first cell), so it emits the same quads in the same order, and empty
+/// space costs nothing. Colours are compared by palette number (<see cref="CellPalette"/>).
+/// Any size works: a row takes as many words as it needs. Planes only read the rows, so any
+/// ranges of planes may be meshed at once, each with its own two plane buffers.
 /// </summary>
 internal static class BitColumnMesher
 {
-    /// <summary>Bit-row words one scratch needs for a grid of this size (all three axes).</summary>
-    public static long SolidWords(Vector3Int size)
-    {
-        long total = 0;
-        for (var d = 0; d < 3; d++)
-        {
-            total += (long)size[d] * size[(d + 2) % 3] * Words(size[(d + 1) % 3]);
-        }
+    /// <summary>Words of the rows all slices share: axis 0's, then axis 2's (axis 1's are made by the slices that need them).</summary>
+    public static long SolidWords(Vector3Int size) => Axis2Start(size) + ((long)size.Z * LayerWords(size, 2));
 
-        return total;
-    }
+    /// <summary>Words of one cell layer's rows of axis <paramref name="d"/>: one row along u per v.</summary>
+    public static int LayerWords(Vector3Int size, int d) => size[(d + 2) % 3] * Words(size[(d + 1) % 3]);
 
     /// <summary>Words of one plane's face rows (either side) for the largest plane of this grid.</summary>
-    public static int PlaneWords(Vector3Int size)
-    {
-        var most = 0;
-        for (var d = 0; d < 3; d++)
-        {
-            most = Math.Max(most, size[(d + 2) % 3] * Words(size[(d + 1) % 3]));
-        }
+    public static int PlaneWords(Vector3Int size) => Math.Max(LayerWords(size, 0), Math.Max(LayerWords(size, 1), LayerWords(size, 2)));
 
-        return most;
-    }
+    public static int Words(int cells) => (cells + 63) >> 6;
+
+    /// <summary>The shared rows of axis 0 or 2, from layer 0.</summary>
+    public static Span<ulong> SharedRows(Span<ulong> solid, Vector3Int size, int d) => d switch
+    {
+        0 => solid[..(int)Axis2Start(size)],
+        2 => solid.Slice((int)Axis2Start(size), size.Z * LayerWords(size, 2)),
+        _ => throw new ArgumentOutOfRangeException(nameof(d), d, "Axis 1's rows are made per slice (Axis1Rows)."),
+    };
 
     /// <summary>
-    /// Meshes the whole grid: axis 0, 1, 2, each plane from -1 up, as the sequential sweep does.
-    /// <paramref name="solid"/> needs <see cref="SolidWords"/> words and <paramref name="below"/>
-    /// and <paramref name="above"/> <see cref="PlaneWords"/> each; their contents are overwritten.
+    /// Meshes the whole grid on this thread: axis 0, 1, 2, each plane from -1 up, as the
+    /// sequential sweep does. <paramref name="solid"/> needs <see cref="SolidWords"/> words,
+    /// <paramref name="below"/> and <paramref name="above"/> <see cref="PlaneWords"/> each and
+    /// <paramref name="numbers"/> one per cell; their contents are overwritten.
     /// </summary>
-    public static void Mesh<TSink>(ref TSink sink, ReadOnlySpan<TempBlock> blocks, Vector3Int size, Span<ulong> solid, Span<ulong> below, Span<ulong> above)
-        where TSink : struct, IQuadSink
+    public static void Mesh<TSink>(ref TSink sink, ReadOnlySpan<Voxel> cells, Vector3Int size, CellPalette palette, Span<int> numbers, Span<ulong> solid, Span<ulong> below, Span<ulong> above)
+        where TSink : struct, IBitQuadSink
     {
         if (size.X <= 0 || size.Y <= 0 || size.Z <= 0)
         {
             return;
         }
 
-        FillSolidRows(blocks, size, solid);
-        long offset = 0;
-        for (var d = 0; d < 3; d++)
+        palette.BeginShared();
+        FillRows(cells, size, solid, palette, numbers, 0, size.Z);
+        if (!palette.EndShared())
         {
-            var length = (long)size[d] * size[(d + 2) % 3] * Words(size[(d + 1) % 3]);
-            var rows = solid.Slice((int)offset, (int)length);
-            offset += length;
-            for (var s = -1; s < size[d]; s++)
-            {
-                Plane(ref sink, blocks, size, d, s, rows, below, above);
-            }
+            palette.Number(cells, numbers);
         }
+
+        var axis1 = new ulong[size.Y * LayerWords(size, 1)];
+        Axis1Rows(solid, size, 0, size.Y, axis1);
+        Planes(ref sink, numbers, palette, size, SharedRows(solid, size, 0), 0, 0, -1, size.X, below, above);
+        Planes(ref sink, numbers, palette, size, axis1, 0, 1, -1, size.Y, below, above);
+        Planes(ref sink, numbers, palette, size, SharedRows(solid, size, 2), 0, 2, -1, size.Z, below, above);
     }
 
-    private static int Words(int cells) => (cells + 63) >> 6;
-
-    // Per axis d, rows along u = (d + 1) % 3 for each layer x[d] and each v = (d + 2) % 3.
-    private static void FillSolidRows(ReadOnlySpan<TempBlock> blocks, Vector3Int size, Span<ulong> solid)
+    /// <summary>
+    /// For the cell layers z0 to z1 - 1: the rows of axis 2 (along x) from the cells, the colour
+    /// numbers (with the palette's shared numbering) and the rows of axis 0 (along y), by
+    /// transposing each layer's rows in 64 by 64 blocks. Other layers are untouched.
+    /// </summary>
+    public static void FillRows(ReadOnlySpan<Voxel> cells, Vector3Int size, Span<ulong> solid, CellPalette palette, Span<int> numbers, int z0, int z1)
     {
-        solid.Clear();
         int nx = size.X, ny = size.Y, nz = size.Z;
-        // Axis 0: rows along y, one per (x, z). Axis 1: rows along z, one per (y, x). Axis 2: rows along x, one per (z, y).
-        int w0 = Words(ny), w1 = Words(nz), w2 = Words(nx);
-        var axis0 = solid[..(nx * nz * w0)];
-        var axis1 = solid.Slice(nx * nz * w0, ny * nx * w1);
-        var axis2 = solid.Slice((nx * nz * w0) + (ny * nx * w1), nz * ny * w2);
-        var i = 0;
-        for (var z = 0; z < nz; z++)
+        int w0 = Words(ny), w2 = Words(nx);
+        var axis0 = SharedRows(solid, size, 0);
+        var axis2 = SharedRows(solid, size, 2);
+        Span<ulong> block = stackalloc ulong[64];
+        for (var z = z0; z < z1; z++)
         {
             for (var y = 0; y < ny; y++)
             {
-                var row2 = ((z * ny) + y) * w2;
-                for (var x = 0; x < nx; x++, i++)
+                var first = ((z * ny) + y) * nx;
+                var row = ((z * ny) + y) * w2;
+                for (var word = 0; word < w2; word++)
                 {
-                    if (blocks[i].active != 1)
+                    var bits = 0UL;
+                    var start = word << 6;
+                    var end = Math.Min(nx, start + 64);
+                    for (var x = start; x < end; x++)
                     {
-                        continue;
+                        bits |= (ulong)Unsafe.As<bool, byte>(ref Unsafe.AsRef(in cells[first + x].active)) << (x & 63);
                     }
 
-                    axis2[row2 + (x >> 6)] |= 1UL << x;
-                    axis0[(((x * nz) + z) * w0) + (y >> 6)] |= 1UL << y;
-                    axis1[(((y * nx) + x) * w1) + (z >> 6)] |= 1UL << z;
+                    axis2[row + word] = bits;
+                }
+
+                palette.NumberShared(cells.Slice(first, nx), numbers.Slice(first, nx));
+            }
+
+            // Axis 0: layer x, row z, bits along y. Transposing the (y, x) blocks of this z.
+            for (var yw = 0; yw < w0; yw++)
+            {
+                for (var xw = 0; xw < w2; xw++)
+                {
+                    GatherTransposed(axis2, (((z * ny) + (yw << 6)) * w2) + xw, w2, ny - (yw << 6), block);
+                    var xs = Math.Min(64, nx - (xw << 6));
+                    for (var i = 0; i < xs; i++)
+                    {
+                        var x = (xw << 6) + i;
+                        axis0[(((x * nz) + z) * w0) + yw] = block[i];
+                    }
                 }
             }
         }
     }
 
-    private static void Plane<TSink>(ref TSink sink, ReadOnlySpan<TempBlock> blocks, Vector3Int size, int d, int s, ReadOnlySpan<ulong> rows, Span<ulong> below, Span<ulong> above)
-        where TSink : struct, IQuadSink
+    /// <summary>
+    /// The rows of axis 1 (layer y, row x, bits along z) for layers <paramref name="firstLayer"/>
+    /// to <paramref name="endLayer"/> - 1 into <paramref name="rows"/> (from the first layer on),
+    /// by transposing the axis 2 rows of each layer in 64 by 64 blocks.
+    /// </summary>
+    public static void Axis1Rows(ReadOnlySpan<ulong> solid, Vector3Int size, int firstLayer, int endLayer, Span<ulong> rows)
+    {
+        int nx = size.X, ny = size.Y, nz = size.Z;
+        int w1 = Words(nz), w2 = Words(nx);
+        var axis2 = solid.Slice((int)Axis2Start(size), nz * LayerWords(size, 2));
+        Span<ulong> block = stackalloc ulong[64];
+        for (var y = firstLayer; y < endLayer; y++)
+        {
+            var layer = (y - firstLayer) * nx * w1;
+            for (var zw = 0; zw < w1; zw++)
+            {
+                for (var xw = 0; xw < w2; xw++)
+                {
+                    GatherTransposed(axis2, ((((zw << 6) * ny) + y) * w2) + xw, ny * w2, nz - (zw << 6), block);
+                    var xs = Math.Min(64, nx - (xw << 6));
+                    for (var i = 0; i < xs; i++)
+                    {
+                        rows[layer + ((((xw << 6) + i) * w1) + zw)] = block[i];
+                    }
+                }
+            }
+        }
+    }
+
+    // Up to 64 rows, source[first + i * stride] (zeros past count), transposed into block.
+    private static void GatherTransposed(ReadOnlySpan<ulong> source, int first, int stride, int count, Span<ulong> block)
+    {
+        var rows = Math.Min(64, count);
+        for (var i = 0; i < rows; i++)
+        {
+            block[i] = source[first + (i * stride)];
+        }
+
+        block[rows..].Clear();
+        Transpose(block);
+    }
+
+    /// <summary>Transposes a 64 by 64 bit block: bit j of row i becomes bit i of row j.</summary>
+    public static void Transpose(Span<ulong> block)
+    {
+        var mask = 0x00000000FFFFFFFFUL;
+        for (var j = 32; j != 0; j >>= 1, mask ^= mask << j)
+        {
+            for (var k = 0; k < 64; k = ((k | j) + 1) & ~j)
+            {
+                var t = ((block[k] >> j) ^ block[k | j]) & mask;
+                block[k] ^= t << j;
+                block[k | j] ^= t;
+            }
+        }
+    }
+
+    private static long Axis2Start(Vector3Int size) => (long)size.X * LayerWords(size, 0);
+
+    /// <summary>
+    /// Meshes the planes s0 to s1 - 1 of axis <paramref name="d"/> (plane s lies between cell
+    /// layers s and s + 1; s from -1). <paramref name="rows"/> holds the axis's layer rows from
+    /// layer <paramref name="firstLayer"/> on, at least those the planes touch.
+    /// </summary>
+    public static void Planes<TSink>(ref TSink sink, ReadOnlySpan<int> numbers, CellPalette palette, Vector3Int size, ReadOnlySpan<ulong> rows, int firstLayer, int d, int s0, int s1, Span<ulong> below, Span<ulong> above)
+        where TSink : struct, IBitQuadSink
+    {
+        if (palette.NumbersDecide)
+        {
+            var same = new ByNumber();
+            for (var s = s0; s < s1; s++)
+            {
+                Plane(ref sink, ref same, numbers, size, d, s, rows, firstLayer, below, above);
+            }
+        }
+        else
+        {
+            var same = new ByColour(palette);
+            for (var s = s0; s < s1; s++)
+            {
+                Plane(ref sink, ref same, numbers, size, d, s, rows, firstLayer, below, above);
+            }
+        }
+    }
+
+    private static void Plane<TSink, TSame>(ref TSink sink, ref TSame same, ReadOnlySpan<int> numbers, Vector3Int size, int d, int s, ReadOnlySpan<ulong> rows, int firstLayer, Span<ulong> below, Span<ulong> above)
+        where TSink : struct, IBitQuadSink
+        where TSame : struct, ISameColour
     {
         var u = (d + 1) % 3;
         var v = (d + 2) % 3;
@@ -109,18 +212,39 @@ internal static class BitColumnMesher
         var rowWords = dv * words;
         var hasLower = s >= 0;
         var hasUpper = s < size[d] - 1;
-        var lowerRows = hasLower ? rows.Slice(s * rowWords, rowWords) : default;
-        var upperRows = hasUpper ? rows.Slice((s + 1) * rowWords, rowWords) : default;
         below = below[..rowWords];
         above = above[..rowWords];
         var any = 0UL;
-        for (var k = 0; k < rowWords; k++)
+        if (hasLower && hasUpper)
         {
-            var lo = hasLower ? lowerRows[k] : 0UL;
-            var up = hasUpper ? upperRows[k] : 0UL;
-            below[k] = lo & ~up;
-            above[k] = up & ~lo;
-            any |= lo ^ up;
+            var lowerRows = rows.Slice((s - firstLayer) * rowWords, rowWords);
+            var upperRows = rows.Slice((s + 1 - firstLayer) * rowWords, rowWords);
+            for (var k = 0; k < rowWords; k++)
+            {
+                var lo = lowerRows[k];
+                var up = upperRows[k];
+                below[k] = lo & ~up;
+                above[k] = up & ~lo;
+                any |= lo ^ up;
+            }
+        }
+        else if (hasLower)
+        {
+            rows.Slice((s - firstLayer) * rowWords, rowWords).CopyTo(below);
+            above.Clear();
+            foreach (var w in below)
+            {
+                any |= w;
+            }
+        }
+        else if (hasUpper)
+        {
+            rows.Slice((s + 1 - firstLayer) * rowWords, rowWords).CopyTo(above);
+            below.Clear();
+            foreach (var w in above)
+            {
+                any |= w;
+            }
         }
 
         if (any == 0UL)
@@ -129,9 +253,13 @@ internal static class BitColumnMesher
         }
 
         int strideU = Stride(u, size), strideV = Stride(v, size), strideD = Stride(d, size);
-        var unitU = Unit(u);
-        var unitV = Unit(v);
-        var planeOrigin = (Unit(d) * (s + 1)) - new Vector3(0.5f);
+        ref var number = ref MemoryMarshal.GetReference(numbers);
+        if (words == 1)
+        {
+            SingleWordPlane(ref sink, ref same, ref number, d, s, dv, strideU, strideV, strideD, below, above);
+            return;
+        }
+
         for (var b = 0; b < dv; b++)
         {
             var row = b * words;
@@ -143,25 +271,22 @@ internal static class BitColumnMesher
                 var side = down ? below : above;
                 var layer = down ? s : s + 1;
                 var origin = (layer * strideD) + (b * strideV);
-                var color = blocks[origin + (a * strideU)].color;
+                var colour = Unsafe.Add(ref number, origin + (a * strideU));
 
                 var run = RunLength(side, row, a, du);
                 var w = 1;
-                while (w < run && Same(blocks[origin + ((a + w) * strideU)].color, color))
+                while (w < run && same.Same(Unsafe.Add(ref number, origin + ((a + w) * strideU)), colour))
                 {
                     w++;
                 }
 
                 var h = 1;
-                while (b + h < dv && AllSet(side, (b + h) * words, a, w) && RowSame(blocks, origin + (h * strideV) + (a * strideU), strideU, w, color))
+                while (b + h < dv && AllSet(side, (b + h) * words, a, w) && RowSame(ref same, ref Unsafe.Add(ref number, origin + (h * strideV) + (a * strideU)), strideU, w, colour))
                 {
                     h++;
                 }
 
-                var bottomLeft = planeOrigin + (unitU * a) + (unitV * b);
-                var alongU = unitU * w;
-                var alongV = unitV * h;
-                sink.AddToMesh(bottomLeft, bottomLeft + alongU, bottomLeft + alongU + alongV, bottomLeft + alongV, new TempBlock(color, 0, down ? -1 : 1));
+                sink.Add(new BitQuad(d, s + 1, down, a, b, w, h, colour));
 
                 for (var r = 0; r < h; r++)
                 {
@@ -173,21 +298,63 @@ internal static class BitColumnMesher
         }
     }
 
-    /// <summary>The colour test of <see cref="TempBlock.Equals(TempBlock)"/>.</summary>
-    private static bool Same(in Color a, in Color b)
+    // The same merge for planes whose rows fit one word (sides up to 64 along u), on whole words.
+    private static void SingleWordPlane<TSink, TSame>(ref TSink sink, ref TSame same, ref int number, int d, int s, int dv, int strideU, int strideV, int strideD, Span<ulong> below, Span<ulong> above)
+        where TSink : struct, IBitQuadSink
+        where TSame : struct, ISameColour
     {
-        var dr = a.R - b.R;
-        var dg = a.G - b.G;
-        var db = a.B - b.B;
-        var da = a.A - b.A;
-        return (dr * dr) + (dg * dg) + (db * db) + (da * da) < TempBlock.ColorTolerance;
+        for (var b = 0; b < dv; b++)
+        {
+            var lowRow = below[b];
+            var highRow = above[b];
+            var left = lowRow | highRow;
+            while (left != 0UL)
+            {
+                var a = BitOperations.TrailingZeroCount(left);
+                var down = ((lowRow >> a) & 1UL) != 0UL;
+                var side = down ? below : above;
+                var sideRow = down ? lowRow : highRow;
+                var origin = ((down ? s : s + 1) * strideD) + (b * strideV);
+                ref var first = ref Unsafe.Add(ref number, origin + (a * strideU));
+                var colour = first;
+
+                // The run of face cells from a; shifted-in high bits are zeros, so it ends by bit 63.
+                var run = BitOperations.TrailingZeroCount(~(sideRow >> a));
+                var w = 1;
+                while (w < run && same.Same(Unsafe.Add(ref first, w * strideU), colour))
+                {
+                    w++;
+                }
+
+                var mask = (w == 64 ? ~0UL : ((1UL << w) - 1UL)) << a;
+                var h = 1;
+                while (b + h < dv && (side[b + h] & mask) == mask && RowSame(ref same, ref Unsafe.Add(ref first, h * strideV), strideU, w, colour))
+                {
+                    side[b + h] &= ~mask;
+                    h++;
+                }
+
+                sink.Add(new BitQuad(d, s + 1, down, a, b, w, h, colour));
+                if (down)
+                {
+                    lowRow &= ~mask;
+                }
+                else
+                {
+                    highRow &= ~mask;
+                }
+
+                left = lowRow | highRow;
+            }
+        }
     }
 
-    private static bool RowSame(ReadOnlySpan<TempBlock> blocks, int first, int stride, int count, in Color color)
+    private static bool RowSame<TSame>(ref TSame same, ref int first, int stride, int count, int colour)
+        where TSame : struct, ISameColour
     {
         for (var k = 0; k < count; k++)
         {
-            if (!Same(blocks[first + (k * stride)].color, color))
+            if (!same.Same(Unsafe.Add(ref first, k * stride), colour))
             {
                 return false;
             }
@@ -283,10 +450,20 @@ internal static class BitColumnMesher
         _ => size.X * size.Y,
     };
 
-    private static Vector3 Unit(int axis) => axis switch
+    private interface ISameColour
     {
-        0 => Vector3.UnitX,
-        1 => Vector3.UnitY,
-        _ => Vector3.UnitZ,
-    };
+        bool Same(int a, int b);
+    }
+
+    // Numbers decide: equal numbers are equal colours.
+    private struct ByNumber : ISameColour
+    {
+        public readonly bool Same(int a, int b) => a == b;
+    }
+
+    // Colours within the tolerance (not transitive), or NaN: compare the colours themselves.
+    private readonly struct ByColour(CellPalette palette) : ISameColour
+    {
+        public bool Same(int a, int b) => palette.Same(a, b);
+    }
 }

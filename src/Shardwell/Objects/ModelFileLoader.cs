@@ -44,26 +44,39 @@ internal static class ModelFileLoader
         try
         {
             var bytes = PackedFiles.ReadAllBytes(path, global::Plinthwise.Plinthwise.MaxFileBytes);
-            var file = global::Plinthwise.Plinthwise.Read(bytes);
-            if (!VoxUpgrader.NeedsUpgrade(file))
-            {
-                return file;
-            }
-
-            var count = file.Chunks.Count(static c => c.Type == ChunkType.Size);
-            Log.Warning(
+            return Parse(bytes, (file, count) => Log.Warning(
                 string.Format(
                     CultureInfo.InvariantCulture,
                     "Model file {0} holds {1} models without a scene graph (an older editor's file), so none would show; it is upgraded in memory. Rewrite it once with 'vox upgrade {0} {0}' to load it as it is.",
                     path,
                     count),
-                context);
-            return global::Plinthwise.Plinthwise.Read(VoxUpgrader.Upgrade(bytes));
+                context));
         }
-        catch (Exception e) when (e is ArgumentException or global::Plinthwise.InvalidDataException or FormatException or IndexOutOfRangeException or IOException)
+        catch (Exception e) when (IsRefusal(e))
         {
             Log.Warning($"Model file {path} could not be read: {e.Message}", context);
             return null;
         }
     }
+
+    /// <summary>
+    /// The file in <paramref name="bytes"/>; an old editor's file (models without a scene graph) is
+    /// upgraded in memory after <paramref name="upgrading"/> is told how many models it holds.
+    /// Throws what the reader throws (see <see cref="IsRefusal"/>).
+    /// </summary>
+    public static IVoxFile Parse(byte[] bytes, Action<IVoxFile, int> upgrading)
+    {
+        var file = global::Plinthwise.Plinthwise.Read(bytes);
+        if (!VoxUpgrader.NeedsUpgrade(file))
+        {
+            return file;
+        }
+
+        upgrading(file, file.Chunks.Count(static c => c.Type == ChunkType.Size));
+        return global::Plinthwise.Plinthwise.Read(VoxUpgrader.Upgrade(bytes));
+    }
+
+    /// <summary>True for the errors by which the reader (and the file system under it) refuses a file.</summary>
+    public static bool IsRefusal(Exception e) =>
+        e is ArgumentException or global::Plinthwise.InvalidDataException or FormatException or IndexOutOfRangeException or IOException or UnauthorizedAccessException;
 }

@@ -24,6 +24,35 @@ internal sealed class VoxelModelCache : WorldSystem
     /// <summary>True when a template and grid for <paramref name="modelPath"/> are kept.</summary>
     public bool IsCached(string modelPath) => Template(modelPath) is not null;
 
+    /// <summary>Size of the grid kept for <paramref name="modelPath"/>, the cells its solid voxels span, and their number.</summary>
+    /// <exception cref="KeyNotFoundException">No grid is kept for that path.</exception>
+    public (Vector3Int Size, Vector3Int Extent, int Voxels) Measure(string modelPath)
+    {
+        var grid = _data[modelPath];
+        int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue, maxX = -1, maxY = -1, maxZ = -1, count = 0;
+        for (var i = 0; i < grid.Blocks.Length; i++)
+        {
+            if (!grid.Blocks[i].active)
+            {
+                continue;
+            }
+
+            count++;
+            var x = i % grid.Size.X;
+            var y = i / grid.Size.X % grid.Size.Y;
+            var z = i / (grid.Size.X * grid.Size.Y);
+            minX = Math.Min(minX, x);
+            minY = Math.Min(minY, y);
+            minZ = Math.Min(minZ, z);
+            maxX = Math.Max(maxX, x);
+            maxY = Math.Max(maxY, y);
+            maxZ = Math.Max(maxZ, z);
+        }
+
+        var extent = count == 0 ? default : new Vector3Int(maxX - minX + 1, maxY - minY + 1, maxZ - minZ + 1);
+        return (grid.Size, extent, count);
+    }
+
     /// <summary>An independent copy of the grid kept for <paramref name="modelPath"/>.</summary>
     /// <exception cref="KeyNotFoundException">No grid is kept for that path.</exception>
     public VoxelData CopyOfGrid(string modelPath) => _data[modelPath].Copy();

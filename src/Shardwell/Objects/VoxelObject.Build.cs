@@ -33,22 +33,7 @@ public sealed partial class VoxelObject
             return;
         }
 
-        if (!Models.EnsurePackedFiles(this))
-        {
-            return;
-        }
-
-        if (!ModelFileLoader.IsLoadable(modelPath, this))
-        {
-            return;
-        }
-
-        if (debug)
-        {
-            Log.Info("Reading Model...", this);
-        }
-
-        if (ModelFileLoader.Read(modelPath, this) is not { } file)
+        if (ReadModelFile(modelPath) is not { } file)
         {
             return;
         }

@@ -248,6 +248,7 @@ public sealed class Node
         }
 
         dirty = true;
+        PoseChanging?.Invoke(this);
         foreach (var c in children)
         {
             c.MarkDirty();
@@ -275,6 +276,13 @@ public sealed class Node
 
         dirty = false;
     }
+
+    /// <summary>
+    /// Told when the world pose of this node is about to change after it was last read (set by
+    /// the physics of a body on it, so a sleeping body hears that code moved it). Changes to a
+    /// node already out of date say nothing more until its pose is read again.
+    /// </summary>
+    internal Action<Node>? PoseChanging { get; set; }
 
     public override string ToString() => $"Node({Name})";
 }

@@ -36,6 +36,9 @@ public static class Input
     /// <summary>Wheel turn this frame.</summary>
     public static float MouseScrollDelta => Current?.MouseWheel ?? 0f;
 
+    /// <summary>Files dropped onto the window this frame (empty in most frames); the drop lands at <see cref="MousePosition"/>.</summary>
+    public static IReadOnlyList<string> DroppedFiles => Current?.DroppedFiles ?? [];
+
     /// <summary>Mouse movement since last frame, in window pixels.</summary>
     public static Vector2 MouseDelta => Current?.MouseDelta ?? Vector2.Zero;
 

@@ -2,8 +2,9 @@ namespace Shatterdoll.Engine;
 
 /// <summary>
 /// Writes what an <see cref="InputSystem"/> reads from its source each frame as the text form of
-/// <see cref="InputScript"/>: every change of the mouse position, mouse buttons and keys, and every
-/// wheel turn, with the frame it happened in. Touch-screen points are not recorded.
+/// <see cref="InputScript"/>: every change of the mouse position, mouse buttons and keys, every
+/// wheel turn and every file dropped onto the window, with the frame it happened in. Touch-screen
+/// points are not recorded.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
@@ -88,6 +89,11 @@ public sealed class InputRecorder : IDisposable
         if (state.MouseWheel != 0f)
         {
             Write(new InputEvent(frame, InputEventKind.Wheel, Wheel: state.MouseWheel));
+        }
+
+        foreach (var path in state.DroppedFiles)
+        {
+            Write(new InputEvent(frame, InputEventKind.Drop, Path: path));
         }
 
         previous.MousePosition = state.MousePosition;

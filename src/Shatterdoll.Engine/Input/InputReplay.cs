@@ -14,6 +14,7 @@ public sealed class InputReplay : IInputSource
     private readonly GameClock clock;
     private readonly bool[] buttons = new bool[RawInput.MouseButtonCount];
     private readonly bool[] keys = new bool[RawInput.KeyCount];
+    private readonly List<string> dropped = [];
     private Vector2 mouse;
     private int next;
 
@@ -33,6 +34,7 @@ public sealed class InputReplay : IInputSource
         ArgumentNullException.ThrowIfNull(state);
         var frame = clock.FrameCount;
         var wheel = 0f;
+        dropped.Clear();
         for (; next < events.Count && events[next].Frame <= frame; next++)
         {
             var e = events[next];
@@ -46,6 +48,14 @@ public sealed class InputReplay : IInputSource
                     break;
                 case InputEventKind.KeyDown or InputEventKind.KeyUp:
                     keys[(int)e.Key] = e.Kind == InputEventKind.KeyDown;
+                    break;
+                case InputEventKind.Drop:
+                    // A drop, like a turn, belongs to its own frame: the files of one frame are one drop.
+                    if (e.Frame == frame && e.Path is { } path)
+                    {
+                        dropped.Add(path);
+                    }
+
                     break;
                 default:
                     // A turn belongs to its own frame; one whose frame was never read is dropped.
@@ -67,6 +77,7 @@ public sealed class InputReplay : IInputSource
         state.MousePosition = mouse;
         state.HasMouse = true;
         state.MouseWheel = wheel;
+        state.DroppedFiles.AddRange(dropped);
         Array.Copy(buttons, state.MouseButtons, buttons.Length);
         Array.Copy(keys, state.Keys, keys.Length);
     }

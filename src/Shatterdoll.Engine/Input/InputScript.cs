@@ -7,9 +7,11 @@ namespace Shatterdoll.Engine;
 /// <summary>
 /// The text form of an input recording: one event per line, "FRAME WHAT ARGUMENTS", for example
 /// "120 mouse-move 640 360", "121 mouse-down left", "180 mouse-up left", "200 key-down Escape",
-/// "201 key-up Escape", "240 wheel -1". Buttons are left, right and middle; keys are named as in
-/// <see cref="Key"/>; positions are window pixels from the top left; "#" starts a comment. Frames
-/// count from 1 and never go backwards.
+/// "201 key-up Escape", "240 wheel -1", "300 drop /home/me/models/knight.vox". Buttons are left,
+/// right and middle; keys are named as in <see cref="Key"/>; positions are window pixels from the
+/// top left; a dropped file's path is the rest of the line, or a quoted text ("\"" and "\\"
+/// escaped, "\n" a line break) when it holds a "#", a quote, a line break or spaces at its ends;
+/// "#" outside quotes starts a comment. Frames count from 1 and never go backwards.
 /// </summary>
 public static class InputScript
 {
@@ -25,15 +27,13 @@ public static class InputScript
         foreach (var raw in text.Split('\n'))
         {
             lineNumber++;
-            var hash = raw.IndexOf('#', StringComparison.Ordinal);
-            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            var line = WithoutComment(raw.TrimEnd('\r')).Trim();
             if (line.Length == 0)
             {
                 continue;
             }
 
-            var words = line.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
-            var (e, error) = ParseLine(words);
+            var (e, error) = ParseLine(line);
             if (error is null && e.Frame < lastFrame)
             {
                 error = $"frame {e.Frame} comes after frame {lastFrame}; lines go in frame order";
@@ -62,6 +62,7 @@ public static class InputScript
             InputEventKind.MouseUp => $"{frame} mouse-up {ButtonNames[e.Button]}",
             InputEventKind.KeyDown => $"{frame} key-down {e.Key}",
             InputEventKind.KeyUp => $"{frame} key-up {e.Key}",
+            InputEventKind.Drop => $"{frame} drop {PathText(e.Path ?? string.Empty)}",
             _ => $"{frame} wheel {Number(e.Wheel)}",
         };
     }
@@ -69,6 +70,17 @@ public static class InputScript
     /// <summary>The comment line a recording starts with.</summary>
     public static string Header(string scene, int width, int height) =>
         string.Create(CultureInfo.InvariantCulture, $"# Shatterdoll input recording: scene {scene}, window {width}x{height}");
+
+    private static (InputEvent Event, string? Error) ParseLine(string line)
+    {
+        var words = line.Split((char[])[' ', '\t'], 3, StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length >= 2 && words[1] == "drop")
+        {
+            return ParseDrop(words);
+        }
+
+        return ParseLine(line.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries));
+    }
 
     private static (InputEvent Event, string? Error) ParseLine(string[] words)
     {
@@ -120,8 +132,86 @@ public static class InputScript
                 return (new InputEvent(frame, InputEventKind.Wheel, Wheel: turn), null);
 
             default:
-                return (default, $"unknown event '{what}'; the events are mouse-move, mouse-down, mouse-up, key-down, key-up and wheel");
+                return (default, $"unknown event '{what}'; the events are mouse-move, mouse-down, mouse-up, key-down, key-up, wheel and drop");
         }
+    }
+
+    private static (InputEvent Event, string? Error) ParseDrop(string[] words)
+    {
+        if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+        {
+            return (default, $"'{words[0]}' is not a frame number (a whole number from 1 up)");
+        }
+
+        var text = words.Length > 2 ? words[2].Trim() : string.Empty;
+        if (text.Length == 0)
+        {
+            return (default, "drop takes the path of the dropped file");
+        }
+
+        if (text[0] != '"')
+        {
+            return (new InputEvent(frame, InputEventKind.Drop, Path: text), null);
+        }
+
+        var path = new StringBuilder();
+        for (var i = 1; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '"')
+            {
+                return i == text.Length - 1
+                    ? (new InputEvent(frame, InputEventKind.Drop, Path: path.ToString()), null)
+                    : (default, "drop: nothing may follow the closing quote of the path");
+            }
+
+            if (c == '\\' && i + 1 < text.Length)
+            {
+                c = text[++i] switch
+                {
+                    'n' => '\n',
+                    var escaped => escaped,
+                };
+            }
+
+            path.Append(c);
+        }
+
+        return (default, "drop: the quoted path has no closing quote");
+    }
+
+    // Everything before a "#" that is not inside a quoted path.
+    private static string WithoutComment(string raw)
+    {
+        var quoted = false;
+        for (var i = 0; i < raw.Length; i++)
+        {
+            switch (raw[i])
+            {
+                case '\\' when quoted:
+                    i++;
+                    break;
+                case '"':
+                    quoted = !quoted;
+                    break;
+                case '#' when !quoted:
+                    return raw[..i];
+            }
+        }
+
+        return raw;
+    }
+
+    // A path as it stands when nothing in it could be read otherwise; quoted and escaped when it could.
+    private static string PathText(string path)
+    {
+        var plain = path.Length > 0 && path.Trim().Length == path.Length && path.IndexOfAny(['#', '"', '\n', '\r']) < 0;
+        if (plain)
+        {
+            return path;
+        }
+
+        return "\"" + path.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal) + "\"";
     }
 
     private static bool TryNumber(string word, out float value) =>

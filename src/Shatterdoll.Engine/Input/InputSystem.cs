@@ -55,6 +55,9 @@ public sealed partial class InputSystem : WorldSystem
 
     public float MouseWheel => raw.MouseWheel;
 
+    /// <summary>Files dropped onto the window this frame, in the order given (empty in most frames); the drop lands at <see cref="MousePosition"/>.</summary>
+    public IReadOnlyList<string> DroppedFiles => raw.DroppedFiles;
+
     /// <summary>How far the mouse moved since last frame, in window pixels (zero on the first frame and right after the cursor is locked or freed).</summary>
     public Vector2 MouseDelta { get; private set; }
 
@@ -91,6 +94,8 @@ public sealed partial class InputSystem : WorldSystem
     public bool GetKeyUp(Key key) => KeyIndex(key) is var i and >= 0 && !keys[i] && previousKeys[i];
 
     protected internal override void BeginFrame() => Refresh();
+
+    protected internal override void BeginHeldFrame() => Refresh();
 
     /// <summary>Reads the source once per frame; later calls in the same frame do nothing (the UI calls it to be sure it runs first).</summary>
     internal void Refresh()

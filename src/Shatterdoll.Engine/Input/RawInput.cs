@@ -29,6 +29,9 @@ public sealed class RawInput
     /// <summary>Pointers that already carry their finger id (scripted input); they bypass the mouse and touch mapping.</summary>
     public readonly List<RawPointer> Fingers = [];
 
+    /// <summary>Full paths of the files dropped onto the window this frame (several at once in one drop), in the order given.</summary>
+    public readonly List<string> DroppedFiles = [];
+
     /// <summary>Down state per <see cref="Key"/>, indexed by its value.</summary>
     public readonly bool[] Keys = new bool[KeyCount];
 
@@ -43,6 +46,7 @@ public sealed class RawInput
         MouseWheel = 0f;
         TouchPoints.Clear();
         Fingers.Clear();
+        DroppedFiles.Clear();
         Array.Clear(Keys);
     }
 }

@@ -14,6 +14,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<int> canceledFingers = [];
     private readonly bool[] mouseButtons = new bool[RawInput.MouseButtonCount];
     private readonly bool[] keys = new bool[RawInput.KeyCount];
+    private readonly List<string> dropped = [];
 
     /// <summary>Window pixels, (0, 0) top-left.</summary>
     public Vector2 MousePosition { get; set; }
@@ -85,6 +86,13 @@ public sealed class ScriptedInput : IInputSource
 
     public void ReleaseTouch(int pointId) => touchPoints.Remove(pointId);
 
+    /// <summary>Drops files onto the window: the next frame reports them, once, as one drop at the mouse position.</summary>
+    public void Drop(params string[] paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        dropped.AddRange(paths);
+    }
+
     public void PressKey(Key key) => keys[(int)key] = true;
 
     public void ReleaseKey(Key key) => keys[(int)key] = false;
@@ -116,6 +124,9 @@ public sealed class ScriptedInput : IInputSource
         {
             state.TouchPoints.Add(new RawPointer(id, p));
         }
+
+        state.DroppedFiles.AddRange(dropped);
+        dropped.Clear();
 
         // A cancelled finger is reported once, then it is gone.
         foreach (var id in canceledFingers)

@@ -11,4 +11,7 @@ internal class ColliderPair
 
     /// <summary>True from the step the pair starts until its start has been reported.</summary>
     public bool IsNew;
+
+    /// <summary>Where the pair lies among the resting pairs (both sides asleep or still), or -1.</summary>
+    public int RestingAt = -1;
 }

@@ -101,12 +101,22 @@ public sealed partial class PhysicsWorld
             See(ref cd, PushFor(index++, cd.Key), awake: true);
         }
 
-        foreach (ref var cd in raw.InactiveContacts)
+        // Sleeping contacts are not walked: their pairs rest in the tracker until something wakes.
+        contacts.Sweep(StepCount, restingContact ??= RestingContact, keepContact ??= KeepContact, reportContact ??= ReportContact);
+    }
+
+    /// <summary>Both sides asleep or static, and both still have their shapes: the pair cannot change until something wakes.</summary>
+    private static bool RestingContact(ContactPair pair)
+    {
+        var a = pair.A;
+        var b = pair.B;
+        if (a.Shape is null || b.Shape is null || IsAwake(a) || IsAwake(b) || !a.IsActiveAndEnabled || !b.IsActiveAndEnabled)
         {
-            See(ref cd, null, awake: false);
+            return false;
         }
 
-        contacts.Sweep(StepCount, keepContact ??= KeepContact, reportContact ??= ReportContact);
+        pair.Awake = false;
+        return true;
     }
 
     /// <summary>A pair Jitter no longer reports still counts while its shapes meet (see <see cref="StillTouching"/>).</summary>

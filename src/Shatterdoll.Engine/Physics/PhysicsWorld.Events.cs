@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld
     private readonly List<(ColliderPair Pair, Hooks Hook)> triggerEvents = [];
 
     // The sweeps' callbacks, made once so a step allocates none.
+    private static readonly Func<ColliderPair, bool> NeverKept = static _ => false;
+    private Func<ContactPair, bool>? restingContact;
     private Func<ContactPair, bool>? keepContact;
     private Action<ContactPair, PairChange>? reportContact;
     private Func<ColliderPair, bool>? keepTrigger;
@@ -65,9 +67,9 @@ public sealed partial class PhysicsWorld
         triggerEvents.Clear();
     }
 
-    private void GatherTriggers() => triggers.Sweep(StepCount, keepTrigger ??= KeepTrigger, reportTrigger ??= ReportTrigger);
+    private void GatherTriggers() => triggers.Sweep(StepCount, keepTrigger ??= KeepTrigger, NeverKept, reportTrigger ??= ReportTrigger);
 
-    /// <summary>Resting pairs are not tested while both sides sleep or stand still; they still overlap.</summary>
+    /// <summary>Resting pairs are not tested while both sides sleep or stand still; they still overlap (and rest in the tracker).</summary>
     private bool KeepTrigger(ColliderPair pair) =>
         pair.A.Shape is not null && pair.B.Shape is not null && pair.A.IsActiveAndEnabled && pair.B.IsActiveAndEnabled &&
         !IsAwake(pair.A) && !IsAwake(pair.B) && MayCollide(pair.A, pair.B);

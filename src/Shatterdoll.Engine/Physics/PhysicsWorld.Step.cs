@@ -20,12 +20,14 @@ public sealed partial class PhysicsWorld
 
         StepCount++;
         Flush();
+        MergeJoining();
         SyncNodesToBodies();
         Flush();
+        MergeJoining();
 
         moving.Clear();
         pushed.Clear();
-        foreach (var rb in bodies)
+        foreach (var rb in stepping)
         {
             rb.UpdateDamping(dt);
             if (rb.PrepareForces(dt))
@@ -47,7 +49,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        foreach (var rb in bodies)
+        foreach (var rb in stepping)
         {
             var body = rb.Body!;
             if (rb.RestingWithoutShape && !rb.IsKinematic)
@@ -74,7 +76,9 @@ public sealed partial class PhysicsWorld
             rb.FinishMove();
         }
 
+        MergeJoining();
         SyncBodiesToNodes();
+        DropSleepers(dt);
         CheckJointBreaks(dt);
         DispatchEvents();
     }
@@ -100,7 +104,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Teleports bodies and static colliders whose nodes were moved by code; rebuilds rescaled or re-parented ones.</summary>
     private void SyncNodesToBodies()
     {
-        foreach (var rb in bodies)
+        foreach (var rb in stepping)
         {
             var node = rb.Node;
             var p = node.Position;
@@ -178,7 +182,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SyncBodiesToNodes()
     {
-        foreach (var rb in bodies)
+        foreach (var rb in stepping)
         {
             var body = rb.Body!;
             if (rb.IsKinematic ? !moving.Contains(rb) : !body.IsActive && !rb.NodeInterpolated)
@@ -191,7 +195,7 @@ public sealed partial class PhysicsWorld
             var q = (Quaternion)body.Orientation;
             var p = (Vector3)body.Position - Vector3.Transform(rb.ComFrame, q);
             var node = rb.Node;
-            node.SetPositionAndRotation(p, q);
+            WriteNode(rb, p, q);
             rb.SyncedPosition = node.Position;
             rb.SyncedRotation = node.Rotation;
         }
@@ -212,7 +216,8 @@ public sealed partial class PhysicsWorld
         var clock = World.Clock;
         var ahead = Math.Clamp(clock.PhysicsAccumulator, 0f, clock.FixedDeltaTime);
         var alpha = ahead / clock.FixedDeltaTime;
-        foreach (var rb in bodies)
+        MergeJoining();
+        foreach (var rb in stepping)
         {
             if (rb.Interpolation == RigidBodyInterpolation.None || rb.IsKinematic || !rb.Body!.IsActive || rb.HasPendingMove)
             {
@@ -239,7 +244,7 @@ public sealed partial class PhysicsWorld
                 q = body.Orientation;
             }
 
-            node.SetPositionAndRotation(com - Vector3.Transform(rb.ComFrame, q), q);
+            WriteNode(rb, com - Vector3.Transform(rb.ComFrame, q), q);
             rb.SyncedPosition = node.Position;
             rb.SyncedRotation = node.Rotation;
             rb.NodeInterpolated = true;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -42,6 +43,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         };
         Jitter.PreSubStep += OnSubStep;
         Jitter.PostSubStep += OnPostSubStep;
+        Jitter.IslandActivated += OnIslandActivated;
         InitialiseQueries();
     }
 
@@ -106,6 +108,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Main-thread time spent so far taking in changed colliders and bodies: attaching, shapes, masses and inertia.</summary>
+    public TimeSpan ShapeBuildTime { get; private set; }
+
     /// <summary>Bodies in the simulation.</summary>
     public int BodyCount => bodies.Count;
 
@@ -136,6 +141,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         Flush();
+        MergeJoining();
         SyncNodesToBodies();
         Flush();
     }
@@ -153,6 +159,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         rb.ComFrame = Vector3.Zero;
         PlaceBody(rb);
         bodies.Add(rb);
+        Watch(rb);
         MarkDirty(rb);
 
         // Colliders below that were static, or on an outer body, now belong here.
@@ -214,6 +221,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         rb.Colliders.Clear();
         bodies.Remove(rb);
+        Unwatch(rb);
         queuedBodies.Remove(rb);
         rb.Queued = false;
         if (!disposed)
@@ -226,6 +234,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void MarkDirty(RigidBody rb)
     {
+        Touch(rb);
         if (!rb.Queued && rb.Body is not null)
         {
             rb.Queued = true;
@@ -310,6 +319,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         flushing = true;
+        var started = queuedColliders.Count > 0 || queuedBodies.Count > 0 ? Stopwatch.GetTimestamp() : 0L;
         try
         {
             // Resolving a collider can dirty a body and rebuilding a body never queues colliders, so two passes settle it.
@@ -344,6 +354,10 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         finally
         {
             flushing = false;
+            if (started != 0L)
+            {
+                ShapeBuildTime += Stopwatch.GetElapsedTime(started);
+            }
         }
     }
 
@@ -578,6 +592,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         body.SetActivationState(true);
+        rb.Physics?.Touch(rb);
     }
 
     // Half the diagonal of the box around a body's solid shapes, as placed now.
@@ -665,6 +680,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     {
         if (c.StaticBody is { } body)
         {
+            DisturbRestingPairs();
             if (c.Shape is { } s)
             {
                 shapeOwners.Remove(s.ShapeId);
@@ -690,6 +706,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         shapeOwners.Remove(s.ShapeId);
+        DisturbRestingPairs();
         if (!disposed && s.RigidBody is { } owner && ReferenceEquals(owner, c.Attached?.Body))
         {
             owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -703,6 +720,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         foreach (var rb in bodies)
         {
             rb.Body?.SetActivationState(true);
+            Touch(rb);
         }
     }
 }

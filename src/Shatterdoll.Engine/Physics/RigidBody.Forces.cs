@@ -36,18 +36,21 @@ public sealed partial class RigidBody
             case ForceMode.Force:
                 pendingForce += force;
                 hasPendingForces = true;
+                Physics?.Touch(this);
                 break;
             case ForceMode.Acceleration:
                 pendingAcceleration += force;
                 hasPendingForces = true;
+                Physics?.Touch(this);
                 break;
             case ForceMode.Impulse:
                 JVector impulse = force;
                 Body!.ApplyImpulse(in impulse);
+                Physics?.Touch(this);
                 break;
             case ForceMode.VelocityChange:
                 Body!.Velocity += (JVector)force;
-                Body.SetActivationState(true);
+                Wake();
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
@@ -72,18 +75,20 @@ public sealed partial class RigidBody
             case ForceMode.Force:
                 pendingTorque += torque;
                 hasPendingForces = true;
+                Physics?.Touch(this);
                 break;
             case ForceMode.Acceleration:
                 pendingAngularAcceleration += torque;
                 hasPendingForces = true;
+                Physics?.Touch(this);
                 break;
             case ForceMode.Impulse:
                 Body!.AngularVelocity += (JVector)InverseInertiaTimes(torque);
-                Body.SetActivationState(true);
+                Wake();
                 break;
             case ForceMode.VelocityChange:
                 Body!.AngularVelocity += (JVector)torque;
-                Body.SetActivationState(true);
+                Wake();
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
@@ -119,6 +124,7 @@ public sealed partial class RigidBody
                 JVector impulse = mode == ForceMode.Impulse ? force : force * mass;
                 JVector at = position;
                 Body.ApplyImpulse(in impulse, in at);
+                Physics?.Touch(this);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
@@ -182,7 +188,7 @@ public sealed partial class RigidBody
         }
 
         movePosition = position;
-        Body?.SetActivationState(true);
+        Wake();
     }
 
     /// <summary>Turns the body to rotation during the next physics step (travelling there when kinematic).</summary>
@@ -194,7 +200,7 @@ public sealed partial class RigidBody
         }
 
         moveRotation = Quaternion.Normalize(rotation);
-        Body?.SetActivationState(true);
+        Wake();
     }
 
     /// <summary>The point of the body's shapes' bounds nearest to p (the centre of mass without shapes).</summary>
@@ -253,7 +259,7 @@ public sealed partial class RigidBody
         }
 
         stepAngularVelocityChange = (turned + angularAcceleration) * dt;
-        Body.SetActivationState(true);
+        Wake();
         ClearPendingForces();
         return true;
     }
@@ -297,7 +303,7 @@ public sealed partial class RigidBody
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - (delta.W * delta.W)));
         var angle = 2f * MathF.Atan2(sin, delta.W);
         Body.AngularVelocity = sin > 1e-7f ? new Vector3(delta.X, delta.Y, delta.Z) / sin * (angle / dt) : Vector3.Zero;
-        Body.SetActivationState(true);
+        Wake();
         return true;
     }
 

@@ -104,7 +104,7 @@ public sealed partial class RigidBody : Component, ICopyHook
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 Body.Velocity = default;
                 Body.AngularVelocity = default;
-                Body.SetActivationState(true);
+                Wake();
             }
 
             ClearPendingForces();
@@ -121,7 +121,7 @@ public sealed partial class RigidBody : Component, ICopyHook
             if (Body is not null)
             {
                 Body.AffectedByGravity = value && !RestingWithoutShape;
-                Body.SetActivationState(true);
+                Wake();
             }
         }
     }
@@ -215,7 +215,7 @@ public sealed partial class RigidBody : Component, ICopyHook
             if (Body is not null)
             {
                 Body.Velocity = value;
-                Body.SetActivationState(true);
+                Wake();
             }
         }
     }
@@ -236,7 +236,7 @@ public sealed partial class RigidBody : Component, ICopyHook
             if (Body is not null)
             {
                 Body.AngularVelocity = value;
-                Body.SetActivationState(true);
+                Wake();
             }
         }
     }
@@ -322,6 +322,15 @@ public sealed partial class RigidBody : Component, ICopyHook
 
     internal bool HasCustomCenterOfMass => customCenterOfMass;
 
+    /// <summary>In the list of bodies a step visits (awake, or touched by code since the last step).</summary>
+    internal bool Stepping { get; set; }
+
+    /// <summary>The step count when code last touched the body; the next step visits it.</summary>
+    internal long TouchStep { get; set; } = -1;
+
+    /// <summary>When the body joined its physics world, relative to the others (steps visit bodies in this order).</summary>
+    internal long Order { get; set; }
+
     internal Vector3 LocalCenterOfMass => centerOfMass;
 
     void ICopyHook.CopiedTo(Component copy, CopyMap map)
@@ -339,10 +348,17 @@ public sealed partial class RigidBody : Component, ICopyHook
     }
 
     /// <summary>Wakes a sleeping body at the next step.</summary>
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp() => Wake();
 
     /// <summary>Puts the body (and its island) to sleep at the next step.</summary>
     public void Sleep() => Body?.SetActivationState(false);
+
+    /// <summary>Wakes the body at the next step and makes that step visit it.</summary>
+    internal void Wake()
+    {
+        Body?.SetActivationState(true);
+        Physics?.Touch(this);
+    }
 
     protected internal override void OnEnable()
     {

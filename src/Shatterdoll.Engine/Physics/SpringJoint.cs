@@ -102,7 +102,7 @@ public sealed class SpringJoint : Joint
     {
         if (rb.IsDynamic && !rb.Body!.IsActive)
         {
-            rb.Body.SetActivationState(true);
+            rb.Wake();
         }
     }
 

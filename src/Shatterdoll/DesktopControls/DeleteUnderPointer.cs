@@ -30,7 +30,8 @@ public sealed class DeleteUnderPointer : Component
             return false;
         }
 
-        World.Destroy(obj);
+        // A player's dropped model goes whole, not only the drawn model that carries its body.
+        World.Destroy(obj.GetComponentInParent<DroppedModel>()?.SceneObject ?? obj);
         return true;
     }
 

@@ -6,8 +6,9 @@ namespace Shatterdoll;
 
 /// <summary>
 /// Fills the run report's "bodies": every active scene object with a rigid body that is neither a
-/// body part nor debris (weapons, props), with its "name", world "position", "screen" point and
-/// whether it is "awake".
+/// body part nor debris (weapons, props, a player's dropped models), with its "name" (a voxel
+/// model that is its own body goes by its voxel object's name: a dropped model by its file name
+/// without extension), world "position", "screen" point and whether it is "awake".
 /// </summary>
 public sealed class BodiesReport : IRunReportContributor
 {
@@ -27,7 +28,7 @@ public sealed class BodiesReport : IRunReportContributor
             var position = body.Node.Position;
             bodies.Add(new JsonObject
             {
-                ["name"] = obj.Name,
+                ["name"] = NameOf(obj),
                 ["position"] = RunReport.Position(position),
                 ["screen"] = RunReport.ScreenPoint(position),
                 ["awake"] = !body.IsSleeping,
@@ -36,4 +37,11 @@ public sealed class BodiesReport : IRunReportContributor
 
         report["bodies"] = bodies;
     }
+
+    // A voxel model that is its own body (a prop, a player's dropped model) carries the body on
+    // its drawn "VoxelModel i" object; the prop is known by its voxel object's name.
+    private static string NameOf(SceneObject obj) =>
+        obj.Name.StartsWith(VoxelObject.ModelObjectPrefix, StringComparison.Ordinal) && obj.Node.Parent?.SceneObject is { } owner && owner.GetComponent<VoxelObject>() is not null
+            ? owner.Name
+            : obj.Name;
 }

@@ -14,7 +14,11 @@ public sealed class InputRecordingTests
     [InlineData("12 key-up Escap", "key-up takes one key name, such as LeftControl, F2, W or Alpha1, not 'Escap'")]
     [InlineData("12 key-down 5", "key-down takes one key name, such as LeftControl, F2, W or Alpha1, not '5'")]
     [InlineData("12 wheel", "wheel takes one number, the turn in that frame (positive away from the user)")]
-    [InlineData("12 click left", "unknown event 'click'; the events are mouse-move, mouse-down, mouse-up, key-down, key-up and wheel")]
+    [InlineData("12 click left", "unknown event 'click'; the events are mouse-move, mouse-down, mouse-up, key-down, key-up, wheel and drop")]
+    [InlineData("12 drop", "drop takes the path of the dropped file")]
+    [InlineData("12 drop   # nothing but a comment", "drop takes the path of the dropped file")]
+    [InlineData("12 drop \"/models/a.vox", "drop: the quoted path has no closing quote")]
+    [InlineData("12 drop \"/models/a.vox\" b.vox", "drop: nothing may follow the closing quote of the path")]
     [InlineData("40 wheel 1\n12 wheel 1", "frame 12 comes after frame 40; lines go in frame order")]
     public void AMalformedLineIsRefusedWithItsNumberAndTheReason(string bad, string reason)
     {
@@ -37,6 +41,8 @@ public sealed class InputRecordingTests
             201 key-up Escape
             240 wheel -1
             240 wheel 0.5
+            300 drop /home/me/My Models/knight.vox   # two files in one frame are one drop
+            300 drop "/home/me/#1 \"best\".vox"
             """);
 
         Assert.Equal(
@@ -48,8 +54,24 @@ public sealed class InputRecordingTests
                 new InputEvent(201, InputEventKind.KeyUp, Key: Key.Escape),
                 new InputEvent(240, InputEventKind.Wheel, Wheel: -1f),
                 new InputEvent(240, InputEventKind.Wheel, Wheel: 0.5f),
+                new InputEvent(300, InputEventKind.Drop, Path: "/home/me/My Models/knight.vox"),
+                new InputEvent(300, InputEventKind.Drop, Path: "/home/me/#1 \"best\".vox"),
             ],
             events);
+    }
+
+    [Theory]
+    [InlineData("/home/me/models/knight.vox", "7 drop /home/me/models/knight.vox")]
+    [InlineData("C:\\Users\\me\\My Models\\knight.vox", "7 drop C:\\Users\\me\\My Models\\knight.vox")]
+    [InlineData("/tmp/#1.vox", "7 drop \"/tmp/#1.vox\"")]
+    [InlineData("/tmp/say \"hi\"\\.vox", "7 drop \"/tmp/say \\\"hi\\\"\\\\.vox\"")]
+    [InlineData(" lead.vox", "7 drop \" lead.vox\"")]
+    [InlineData("/tmp/two\nlines.vox", "7 drop \"/tmp/two\\nlines.vox\"")]
+    public void ADroppedPathIsWrittenSoItReadsBackTheSame(string path, string line)
+    {
+        var drop = new InputEvent(7, InputEventKind.Drop, Path: path);
+        Assert.Equal(line, InputScript.Format(drop));
+        Assert.Equal([drop], InputScript.Parse(line + "  # dropped from the file manager"));
     }
 
     [Fact]
@@ -76,6 +98,7 @@ public sealed class InputRecordingTests
             Frame(() => script.MouseWheel = -1f);
             Frame(() => script.MouseWheel = 0f);
             Frame(() => script.PressMouse(2));
+            Frame(() => script.Drop("/models/a b.vox", "/models/#2.vox"));
             Frame(() => { });
         }
 
@@ -92,9 +115,10 @@ public sealed class InputRecordingTests
 
         Assert.Equal(live, played.Take(live.Count));
         // Once the events run out nothing stays pressed; the mouse stays where it was.
-        Assert.Equal("0.33333334,700 buttons False False False ctrl False wheel 0", played[^1]);
+        Assert.Equal("0.33333334,700 buttons False False False ctrl False wheel 0 drop ", played[^1]);
+        Assert.EndsWith("drop /models/a b.vox|/models/#2.vox", played[7], StringComparison.Ordinal);
     }
 
     private static string State(InputSystem input) =>
-        FormattableString.Invariant($"{input.MousePosition.X},{input.MousePosition.Y} buttons {input.GetMouseButton(0)} {input.GetMouseButton(1)} {input.GetMouseButton(2)} ctrl {input.GetKey(Key.LeftControl)} wheel {input.MouseWheel}");
+        FormattableString.Invariant($"{input.MousePosition.X},{input.MousePosition.Y} buttons {input.GetMouseButton(0)} {input.GetMouseButton(1)} {input.GetMouseButton(2)} ctrl {input.GetKey(Key.LeftControl)} wheel {input.MouseWheel} drop {string.Join('|', input.DroppedFiles)}");
 }

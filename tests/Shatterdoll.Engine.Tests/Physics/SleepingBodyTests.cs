@@ -1,0 +1,148 @@
+using System.Numerics;
+using Shatterdoll.Engine;
+
+namespace Shatterdoll.Engine.Tests.Physics;
+
+/// <summary>
+/// Sleeping bodies are left out of the steps until something touches them: whatever moves one
+/// (code, a push, a drag, another body) must still wake it, and node and body must agree after.
+/// </summary>
+public sealed class SleepingBodyTests : IDisposable
+{
+    private readonly World world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private PhysicsWorld Physics => world.RequireSystem<PhysicsWorld>();
+
+    [Fact]
+    public void ASettledPileStaysAsleepAndTheStepsVisitNoneOfIt()
+    {
+        var pile = Pile();
+        var poses = pile.Select(b => (b.Node.Position, b.Node.Rotation)).ToArray();
+        var pairs = Physics.ContactPairCount;
+
+        world.RunFor(5f, Scene.Step);
+
+        Assert.All(pile, b => Assert.True(b.IsSleeping, b.Name));
+        Assert.Equal(0, Physics.SteppingCount);
+        Assert.Equal(pairs, Physics.ContactPairCount);
+        for (var i = 0; i < pile.Count; i++)
+        {
+            Assert.Equal(poses[i], (pile[i].Node.Position, pile[i].Node.Rotation));
+        }
+    }
+
+    public static TheoryData<string> Disturbances() =>
+    [
+        "node moved", "parent node moved", "body teleported", "impulse", "force", "velocity", "dragged", "hit by a ball",
+        "support disabled", "support destroyed",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Disturbances))]
+    public void ASleepingBodyMovedByAnyMeansWakesAndMoves(string how)
+    {
+        var parent = new SceneObject("holder");
+        var pile = Pile(parent.Node);
+        var box = pile[^1]; // on top of the middle stack
+        var rest = box.Node.Position;
+        Assert.True(box.IsSleeping);
+        SpringJoint? spring = null;
+
+        switch (how)
+        {
+            case "node moved":
+                box.Node.Position = rest + new Vector3(3f, 1f, 0f);
+                break;
+            case "parent node moved":
+                parent.Node.Position += new Vector3(0f, 2f, 0f);
+                break;
+            case "body teleported":
+                box.Position = rest + new Vector3(3f, 1f, 0f);
+                break;
+            case "impulse":
+                box.AddForce(new Vector3(4f, 2f, 0f), ForceMode.Impulse);
+                break;
+            case "force":
+                box.AddForce(new Vector3(300f, 150f, 0f));
+                break;
+            case "velocity":
+                box.Velocity = new Vector3(4f, 2f, 0f);
+                break;
+            case "dragged":
+                var anchor = new SceneObject("anchor");
+                anchor.Node.Position = rest;
+                anchor.AddComponent<RigidBody>().IsKinematic = true;
+                spring = anchor.AddComponent<SpringJoint>();
+                spring.ConnectedBody = box;
+                spring.Spring = 200f;
+                world.RunFrame(Scene.Step);
+                anchor.Node.Position = rest + new Vector3(0f, 2f, 0f);
+                break;
+            case "support disabled":
+                pile[^2].GetComponent<BoxCollider>()!.Enabled = false;
+                pile[^2].Enabled = false;
+                break;
+            case "support destroyed":
+                world.Destroy(pile[^2].SceneObject);
+                break;
+            default:
+                var ball = Scene.Ball("ball", rest + new Vector3(-3f, 0f, 0f), radius: 0.2f, mass: 2f);
+                ball.UseGravity = false;
+                ball.Velocity = new Vector3(8f, 0f, 0f);
+                break;
+        }
+
+        world.RunFor(0.5f, Scene.Step);
+
+        Assert.True(Vector3.Distance(box.Node.Position, rest) > 0.4f, $"{how}: the box stayed at {box.Node.Position}");
+        Assert.Equal(box.Position, box.Node.Position);
+
+        // Whatever woke settles again, and the steps leave it alone once more.
+        spring?.ConnectedBody = null;
+        world.RunFor(6f, Scene.Step);
+        Assert.All(pile, b => Assert.True(b.IsSleeping || !b.IsActiveAndEnabled || b.IsDestroyed || b.Node.Position.Y < -5f, $"{how}: {b.Name} is awake at {b.Node.Position}"));
+    }
+
+    [Fact]
+    public void ASleepingBodyWhoseFloorGoesFallsAndHearsTheContactEnd()
+    {
+        var floor = Scene.Floor();
+        var box = Scene.Box("box", new Vector3(0f, 0.5f, 0f));
+        var log = box.SceneObject.AddComponent<ContactLog>();
+        world.RunFor(3f, Scene.Step);
+        Assert.True(box.IsSleeping);
+        Assert.Equal(["enter floor"], log.Events);
+
+        floor.Enabled = false;
+        world.RunFor(1f, Scene.Step);
+
+        Assert.Equal(["enter floor", "exit floor"], log.Events);
+        Assert.True(box.Node.Position.Y < -1f, $"{box.Node.Position}");
+    }
+
+    // Three stacks of three boxes on a floor, left to settle; the last box tops the middle stack.
+    private List<RigidBody> Pile(Node? parent = null)
+    {
+        Scene.Floor();
+        var pile = new List<RigidBody>();
+        foreach (var x in (ReadOnlySpan<float>)[-1.5f, 1.5f, 0f])
+        {
+            for (var y = 0; y < 3; y++)
+            {
+                var box = Scene.Box($"box {x} {y}", new Vector3(x, 0.5f + y, 0f));
+                if (parent is not null)
+                {
+                    box.Node.SetParent(parent);
+                }
+
+                pile.Add(box);
+            }
+        }
+
+        world.RunFor(4f, Scene.Step);
+        Assert.All(pile, b => Assert.True(b.IsSleeping, b.Name));
+        return pile;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Shardwell;
+using Shatterdoll.Engine;
+using Shatterdoll.Tests.Play;
+
+namespace Shatterdoll.Tests.OwnModels;
+
+/// <summary>
+/// A player's own models in Level 1 as it ships, dropped onto the window through the input
+/// system (the path a real drop and a replayed one take), with the editor's own sample files.
+/// </summary>
+public sealed class ModelDropTests
+{
+    private static readonly string Samples = RepositoryFolders.Shared("vox-samples");
+
+    [Fact]
+    public void ADroppedClassicFileSpawnsAPropUnderThePointerThatBreaksWhenSlammedDown()
+    {
+        using var play = new Level1Play();
+        var pointer = play.Screen(new Vector3(5f, 1f, 0f));
+        var props = Drop(play, pointer, Path.Combine(Samples, "chr_knight.vox"));
+
+        // An editor's file without a scene graph, upgraded in memory: one prop, named after the
+        // file, as tall as the figure, a body of its own, standing whole where it was dropped.
+        var prop = Assert.Single(props);
+        Assert.Equal("chr_knight", prop.Name);
+        var voxels = prop.GetComponent<VoxelObject>()!;
+        play.Run(1.5f);
+        Assert.NotNull(prop.GetComponentInChildren<RigidBody>());
+        var bounds = prop.GetComponentInChildren<MeshRenderer>()!.WorldBounds;
+        Assert.InRange(Math.Max(bounds.Size.X, Math.Max(bounds.Size.Y, bounds.Size.Z)), 5.4f, 6.6f);
+        Assert.InRange(bounds.Center.X, 3.5f, 6.5f);
+        Assert.InRange(bounds.Min.Y, -0.6f, 0.5f);
+        Assert.Equal(398, voxels.GetVoxelCount());
+        Assert.Empty(play.Log.Warnings);
+
+        // Lifted high with the mouse and thrown down, it breaks where it lands: voxels fly off as cubes.
+        var grip = play.Screen(bounds.Center);
+        play.Press(grip);
+        play.MoveTo(grip - new Vector2(0f, 330f), 10);
+        play.Run(0.8f);
+        play.MoveTo(grip + new Vector2(0f, 60f), 3);
+        play.Release();
+        play.Run(2f);
+
+        var left = voxels.GetVoxelCount();
+        Assert.InRange(left, 1, 397);
+        Assert.True(play.World.FindObjectsOfType<RigidBody>().Count(b => Debris.Is(b.SceneObject)) >= 398 - left);
+        Assert.Empty(play.Log.Errors);
+    }
+
+    [Fact]
+    public void FilesDroppedTogetherStandSideBySideAndAPathDroppedAgainComesFromTheCache()
+    {
+        using var play = new Level1Play();
+        using var folder = new TempFolder();
+        var knight = folder["knight.vox"];
+        File.Copy(Path.Combine(Samples, "chr_knight.vox"), knight);
+        var props = Drop(play, play.Screen(new Vector3(0f, 1f, 4f)), knight, Path.Combine(Samples, "chr_sword.vox"));
+        play.Run(0.2f);
+
+        Assert.Equal(["knight", "chr_sword"], props.Select(p => p.Name));
+        var a = props[0].GetComponentInChildren<MeshRenderer>()!.WorldBounds;
+        var b = props[1].GetComponentInChildren<MeshRenderer>()!.WorldBounds;
+        Assert.True(a.Max.X < b.Min.X, $"{a} and {b} overlap");
+        Assert.InRange((a.Center.X + b.Center.X) / 2f, -1.5f, 1.5f);
+
+        // The file is gone from disk; its model was read once, by its full path, and is kept.
+        File.Delete(knight);
+        var again = Assert.Single(Drop(play, play.Screen(new Vector3(-6f, 1f, 4f)), knight));
+        play.Run(0.2f);
+        Assert.Equal(398, again.GetComponent<VoxelObject>()!.GetVoxelCount());
+        Assert.Empty(play.Log.Warnings);
+    }
+
+    [Theory]
+    [InlineData("missing", "missing.vox not loaded: There is no file at 'missing.vox'.")]
+    [InlineData("folder", "folder.vox not loaded: 'folder.vox' is a folder, not a .vox file.")]
+    [InlineData("text", "text.vox not loaded: ")]
+    [InlineData("truncated", "truncated.vox not loaded: ")]
+    [InlineData("too many voxels", "too many voxels.vox not loaded: its model has 274,625 voxels, more than the 262,144 a dropped model may have")]
+    [InlineData("too many cells", "too many cells.vox not loaded: its model spans 200 x 200 x 60 cells, more than the 2,097,152 a dropped model may span")]
+    [InlineData("empty", "empty.vox not loaded: its model holds no voxels")]
+    public void ARefusedFileChangesNothingAndTheNoteSaysWhy(string name, string note)
+    {
+        using var play = new Level1Play();
+        using var folder = new TempFolder();
+        var path = folder[name + ".vox"];
+        switch (name)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "text":
+                File.WriteAllText(path, "not a model at all");
+                break;
+            case "truncated":
+                var bytes = File.ReadAllBytes(Path.Combine(Samples, "chr_knight.vox"));
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            case "too many voxels":
+                File.WriteAllBytes(path, VoxelModels.File(VoxelModels.Box(65, 65, 65)));
+                break;
+            case "too many cells":
+                File.WriteAllBytes(path, VoxelModels.File(VoxelModels.Cells(200, 200, 60, [(0, 0, 0, 1)])));
+                break;
+            case "empty":
+                File.WriteAllBytes(path, VoxelModels.File(VoxelModels.Cells(4, 4, 4, [])));
+                break;
+        }
+
+        var before = Census(play.World);
+        Assert.Empty(Drop(play, play.Screen(new Vector3(5f, 1f, 0f)), path));
+        play.Run(0.5f);
+
+        Assert.Equal(before, Census(play.World));
+        var target = play.World.FindObjectOfType<ModelDropTarget>()!;
+        Assert.StartsWith(note, target.NoteText, StringComparison.Ordinal);
+        Assert.Contains(play.Log.Warnings, w => w.StartsWith($"The model {path} was not loaded: ", StringComparison.Ordinal));
+
+        // The note goes after a few seconds.
+        play.Run(target.noteSeconds);
+        Assert.Equal(string.Empty, target.NoteText);
+    }
+
+    // Drops files at a window point through the scripted input and runs the frame that takes them.
+    private static List<SceneObject> Drop(Level1Play play, Vector2 at, params string[] paths)
+    {
+        var before = play.World.FindObjectsOfType<DroppedModel>().Select(d => d.SceneObject).ToHashSet();
+        play.Mouse.MousePosition = at;
+        play.Mouse.Drop(paths);
+        play.Frame();
+        return [.. play.World.FindObjectsOfType<DroppedModel>().Select(d => d.SceneObject).Where(o => !before.Contains(o))];
+    }
+
+    // What a refused drop must leave as it was: the objects, bodies and voxel objects of the level.
+    private static string Census(World world) =>
+        $"{world.FindObjectsOfType<VoxelObject>().Count} voxel objects, {world.FindObjectsOfType<RigidBody>().Count(b => !Debris.Is(b.SceneObject))} bodies, {world.FindObjectsOfType<MeshRenderer>().Count} renderers";
+}
