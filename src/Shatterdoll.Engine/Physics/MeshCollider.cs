@@ -15,6 +15,7 @@ public sealed class MeshCollider : Collider
     private int builtVersion = -1;
     private Mesh? builtMesh;
     private JVector[] hull = [];
+    private JVector[]? shapeHull;
     private Matrix4x4 cachedFrame;
     private ColliderPointCloudShape? cachedShape;
     private int warnedVersion = -1;
@@ -94,6 +95,7 @@ public sealed class MeshCollider : Collider
             return null;
         }
 
+        shapeHull = hull;
         var points = new JVector[hull.Length];
         for (var i = 0; i < hull.Length; i++)
         {
@@ -109,6 +111,22 @@ public sealed class MeshCollider : Collider
             WarnOnce("is flat or degenerate");
             return null;
         }
+    }
+
+    /// <summary>
+    /// True when the mesh changed but its hull points did not, so the shape built last still fits
+    /// (a model that lost voxels inside its outline). Keeping it spares the bodies resting on it
+    /// a wake-up: replacing a shape wakes everything that touches it.
+    /// </summary>
+    internal bool ShapeStillFits()
+    {
+        if (Shape is null || shapeHull is null)
+        {
+            return false;
+        }
+
+        RefreshHull();
+        return ReferenceEquals(hull, shapeHull) || hull.AsSpan().SequenceEqual(shapeHull);
     }
 
     private void RefreshHull()
