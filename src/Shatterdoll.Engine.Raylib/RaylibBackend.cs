@@ -32,6 +32,7 @@ public sealed partial class RaylibBackend : IBackend
     private int targetFps;
     private bool disposed;
     private bool developmentOverlaysDrawn = true;
+    private readonly bool multisampled;
     private readonly List<(string Path, Action<string?> Done)> queuedShots = [];
 
     /// <summary>Opens the window with 4x multisampling; throws when no display can be opened (run headless instead).</summary>
@@ -54,6 +55,7 @@ public sealed partial class RaylibBackend : IBackend
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set): run under xvfb-run, or pass --headless.");
         }
 
+        this.multisampled = multisampling;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(multisampling ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Rl.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
@@ -238,6 +240,7 @@ public sealed partial class RaylibBackend : IBackend
 
         meshes.Dispose();
         textures.Dispose();
+        picture.Dispose();
         UnloadParticlePass();
         UnloadShadowPass();
         UnloadScenePass();
@@ -299,17 +302,26 @@ public sealed partial class RaylibBackend : IBackend
     private void DrawFrame(World world, bool developmentOverlays = true)
     {
         developmentOverlaysDrawn = developmentOverlays;
-        var scene = world.GetSystem<RenderSystem>();
-        var camera = scene is null ? null : MainCameraOf(world);
+        // An instant replay draws its stage in place of the world; the overlays stay the world's.
+        var view = world.GetSystem<RenderSystem>()?.Stage ?? world;
+        var scene = view.GetSystem<RenderSystem>();
+        var camera = scene is null ? null : Camera.MainOf(view);
         Rl.BeginDrawing();
         if (camera is not null && scene is not null)
         {
+            scenery.Update(scene, frame);
             var light = scene.MainLight;
             var shadows = light is not null && light.shadows != LightShadows.None && DrawShadowMap(scene, light, camera);
-            Rl.ClearBackground(ToRl(camera.clearColor));
-            DrawScene(scene, camera, light, shadows);
-            DrawParticles(world.GetSystem<ParticleSystem>(), camera);
-            EndScene();
+            GatherLights(scene, light);
+            var particles = view.GetSystem<ParticleSystem>();
+            if (!DrawOverSceneryPicture(scene, camera, light, shadows, particles))
+            {
+                Rl.ClearBackground(ToRl(camera.clearColor));
+                DrawScene(scene, camera, light, shadows);
+                DrawParticles(particles, camera);
+                EndScene();
+            }
+
         }
         else
         {
@@ -318,21 +330,6 @@ public sealed partial class RaylibBackend : IBackend
 
         RunModules(ModuleStep.DrawOverlay, world);
         developmentOverlaysDrawn = true;
-    }
-
-    private static Camera? MainCameraOf(World world)
-    {
-        // Camera.Main reads the current world; the frame drawn may belong to another one.
-        var current = World.Current;
-        World.Current = world;
-        try
-        {
-            return Camera.Main;
-        }
-        finally
-        {
-            World.Current = current;
-        }
     }
 
     private static Raylib_cs.Color ToRl(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

@@ -38,6 +38,10 @@ internal sealed class BitMeshRun(BitMeshPool pool) : MeshBuild
         }
 
         o.Mesh.SetGeometry(o.Vertices, o.Normals, o.Colors, o.Uv, o.Triangles, o.Bounds, use32BitInt ? IndexFormat.UInt32 : IndexFormat.UInt16);
+        if (o.Hull is { } hull)
+        {
+            o.Mesh.SetConvexHull(hull);
+        }
         pool.Taken(o);
         return o.Mesh;
     }

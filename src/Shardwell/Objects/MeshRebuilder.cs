@@ -18,6 +18,13 @@ internal sealed class MeshRebuilder
     private VoxelMeshBuilder? inUse;
     private BitMeshBuilder? spare;
 
+    /// <summary>Builds also work out the mesh's convex hull on the worker, for the model's mesh collider. Default false.</summary>
+    public bool WithHull
+    {
+        get => pool.WithHull;
+        set => pool.WithHull = value;
+    }
+
     /// <summary>The builder of the build in progress; after <see cref="Dispose"/> it stays, disposed.</summary>
     public VoxelMeshBuilder? InUse => inUse;
 
