@@ -76,7 +76,7 @@ public sealed class ModelDropTests
     [Theory]
     [InlineData("missing", "missing.vox not loaded: There is no file at 'missing.vox'.")]
     [InlineData("folder", "folder.vox not loaded: 'folder.vox' is a folder, not a .vox file.")]
-    [InlineData("text", "text.vox not loaded: ")]
+    [InlineData("text", "text.vox not loaded: it is not a .vox file (those start with \"VOX \")")]
     [InlineData("truncated", "truncated.vox not loaded: ")]
     [InlineData("too many voxels", "too many voxels.vox not loaded: its model has 274,625 voxels, more than the 262,144 a dropped model may have")]
     [InlineData("too many cells", "too many cells.vox not loaded: its model spans 200 x 200 x 60 cells, more than the 2,097,152 a dropped model may span")]
@@ -115,7 +115,8 @@ public sealed class ModelDropTests
 
         Assert.Equal(before, Census(play.World));
         var target = play.World.FindObjectOfType<ModelDropTarget>()!;
-        Assert.StartsWith(note, target.NoteText, StringComparison.Ordinal);
+        // Long reasons are broken into lines that fit the screen.
+        Assert.StartsWith(note, target.NoteText.Replace('\n', ' '), StringComparison.Ordinal);
         Assert.Contains(play.Log.Warnings, w => w.StartsWith($"The model {path} was not loaded: ", StringComparison.Ordinal));
 
         // The note goes after a few seconds.
