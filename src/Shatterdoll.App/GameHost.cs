@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Shardwell;
 using Shatterdoll.Engine;
 using Shatterdoll.Engine.Raylib;
 
@@ -13,6 +14,9 @@ namespace Shatterdoll.App;
 /// </summary>
 internal sealed class GameHost
 {
+    /// <summary>The model the start-up warm-up hits: the figure's head, with its fragment file.</summary>
+    public const string WarmUpModel = "models/Figure/head.vox";
+
     /// <summary>Loads a scene by build index into the world; false when there is no such scene.</summary>
     public Func<World, int, bool> LoadScene { get; init; } = LoadFromBuildList;
 
@@ -106,6 +110,7 @@ internal sealed class GameHost
 
         using var world = new World(backend);
         world.RequireSystem<RenderSystem>().Quality = options.Graphics ?? Shatterdoll.Settings.Graphics;
+        Shatterdoll.Settings.ApplyDebrisLimit(world);
         world.RequireSystem<Engine.Ads.Advertising>().Platform = AdvertisingFor(options);
         // A slow frame (the first uploads of a level, a busy machine) is simulated as at most 0.1 s,
         // five physics steps: long catch-ups before the voxel models have their colliders throw
@@ -137,6 +142,13 @@ internal sealed class GameHost
             world.Quit();
         });
         capture.Attach(world);
+        // One hit of every kind on a shipped model in a scratch world, before the first scene:
+        // the first hit the player lands is then no slower than the later ones.
+        var warming = Stopwatch.StartNew();
+        if (DestructionWarmUp.Run(WarmUpModel, Enum.GetValues<VoxelObject.DestructionType>()))
+        {
+            Log.Info($"Destruction warmed up in {warming.Elapsed.TotalMilliseconds:0} ms.");
+        }
         try
         {
             bool loaded;

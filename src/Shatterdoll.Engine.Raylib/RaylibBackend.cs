@@ -299,8 +299,10 @@ public sealed partial class RaylibBackend : IBackend
     private void DrawFrame(World world, bool developmentOverlays = true)
     {
         developmentOverlaysDrawn = developmentOverlays;
-        var scene = world.GetSystem<RenderSystem>();
-        var camera = scene is null ? null : MainCameraOf(world);
+        // An instant replay draws its stage in place of the world; the overlays stay the world's.
+        var view = world.GetSystem<RenderSystem>()?.Stage ?? world;
+        var scene = view.GetSystem<RenderSystem>();
+        var camera = scene is null ? null : Camera.MainOf(view);
         Rl.BeginDrawing();
         if (camera is not null && scene is not null)
         {
@@ -308,7 +310,7 @@ public sealed partial class RaylibBackend : IBackend
             var shadows = light is not null && light.shadows != LightShadows.None && DrawShadowMap(scene, light, camera);
             Rl.ClearBackground(ToRl(camera.clearColor));
             DrawScene(scene, camera, light, shadows);
-            DrawParticles(world.GetSystem<ParticleSystem>(), camera);
+            DrawParticles(view.GetSystem<ParticleSystem>(), camera);
             EndScene();
         }
         else
@@ -318,21 +320,6 @@ public sealed partial class RaylibBackend : IBackend
 
         RunModules(ModuleStep.DrawOverlay, world);
         developmentOverlaysDrawn = true;
-    }
-
-    private static Camera? MainCameraOf(World world)
-    {
-        // Camera.Main reads the current world; the frame drawn may belong to another one.
-        var current = World.Current;
-        World.Current = world;
-        try
-        {
-            return Camera.Main;
-        }
-        finally
-        {
-            World.Current = current;
-        }
     }
 
     private static Raylib_cs.Color ToRl(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

@@ -62,6 +62,25 @@ internal static class Grids
         return grid;
     }
 
+    // Colours a hair apart (within the merge tolerance, which is not transitive) and clearly apart.
+    public static VoxelData NearColours(int seed, int x, int y, int z)
+    {
+        var random = new Random(seed);
+        var grid = Empty(x, y, z);
+        float[] shades = [0.5f, 0.500004f, 0.500008f, 0.6f];
+        for (var i = 0; i < grid.Blocks.Length; i++)
+        {
+            if (random.NextDouble() < 0.8)
+            {
+                // Set directly: the cell constructor would round the colour to the file's 0 to 255 steps.
+                grid.Blocks[i].color = new Color(shades[random.Next(shades.Length)], 0.2f, 0.3f);
+                grid.Blocks[i].active = true;
+            }
+        }
+
+        return grid;
+    }
+
     public static VoxelData Checkerboard(int n)
     {
         var grid = Empty(n, n, n);

@@ -128,6 +128,8 @@ public sealed class RunCaptureTests : IDisposable
             var doc = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
             doc.Remove("frameMs");
             doc.Remove("workMs");
+            doc["hits"]!.AsObject().Remove("firstMs");
+            doc["hits"]!.AsObject().Remove("mainMs");
             reports.Add(doc.ToJsonString());
         }
 

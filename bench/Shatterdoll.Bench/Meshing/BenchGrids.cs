@@ -20,6 +20,12 @@ public static class BenchGrids
 
         for (var i = 0; i < cells.Length; i++)
         {
+            if (pattern == VoxelPattern.Ball)
+            {
+                cells[i] = BallCell(i, size, shades);
+                continue;
+            }
+
             var solid = pattern switch
             {
                 VoxelPattern.Solid => true,
@@ -34,6 +40,16 @@ public static class BenchGrids
         }
 
         return new VoxelData(new Vector3Int(size, size, size), cells);
+    }
+
+    private static Voxel BallCell(int i, int size, Color[] shades)
+    {
+        int x = i % size, y = i / size % size, z = i / (size * size);
+        var r = size / 2f;
+        float dx = x + 0.5f - r, dy = y + 0.5f - r, dz = z + 0.5f - r;
+        var solid = (dx * dx) + (dy * dy) + (dz * dz) <= r * r;
+        var patch = ((x >> 3) * 7) + ((y >> 3) * 3) + (z >> 3);
+        return new Voxel { color = solid ? shades[patch % shades.Length] : new Color(0f, 0f, 0f), active = solid };
     }
 
     /// <summary>The quad reserve the voxel object passes: 12 per cell, which is 3 quads per cell.</summary>

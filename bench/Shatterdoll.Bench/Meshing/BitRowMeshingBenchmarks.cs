@@ -6,16 +6,16 @@ using Shatterdoll.Engine.Jobs;
 namespace Shatterdoll.Bench.Meshing;
 
 /// <summary>
-/// A voxel object's rebuild, full protocol (start, wait, take the mesh, dispose), with the
-/// bit-row builder the game uses against the sweep builder it replaced (the baseline row, run
-/// one axis after another as a voxel object schedules it by default). The bit-row builder keeps
-/// its buffers between rebuilds, as a voxel object's rebuilder does, so after the first rebuild
-/// it allocates no buffers. Size 128 has 8 times the cells of 64: its time shows how rebuilds grow.
+/// A voxel object's rebuild, full protocol (start, wait, take the mesh, hand the builder back),
+/// through the rebuilder the object uses (bit-row builder, its buffers, job states and builder
+/// kept between rebuilds), against the sweep builder it replaced (the baseline row, run one axis
+/// after another as a voxel object schedules it by default). After warm-up a bit-row rebuild of
+/// an unchanged grid allocates nothing. Size 128 has 8 times the cells of 64.
 /// </summary>
 [MemoryDiagnoser]
 public class BitRowMeshingBenchmarks
 {
-    private readonly BitMeshPool pool = new();
+    private readonly MeshRebuilder rebuilder = new();
     private VoxelData grid;
 
     [Params(64, 128)]
@@ -28,13 +28,13 @@ public class BitRowMeshingBenchmarks
     public void Setup()
     {
         grid = BenchGrids.Make(Size, Pattern);
-        // Warm the pool: the first rebuild of an object sizes its buffers.
+        // Warm the rebuilder: the first rebuilds of an object size its buffers.
         BitRow();
         BitRow();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => pool.Dispose();
+    public void Cleanup() => rebuilder.ReleaseBuffers();
 
     [Benchmark(Baseline = true)]
     public Mesh? Sweep()
@@ -45,10 +45,20 @@ public class BitRowMeshingBenchmarks
     }
 
     [Benchmark]
-    public Mesh? BitRow()
+    public Mesh? BitRow() => Rebuild(rebuilder, grid);
+
+    /// <summary>One rebuild the way a voxel object makes it.</summary>
+    internal static Mesh? Rebuild(MeshRebuilder rebuilder, VoxelData grid)
     {
-        using var builder = new BitMeshBuilder(pool);
-        builder.StartMeshDrawing(grid);
-        return builder.GetVoxelObject(true);
+        ArgumentNullException.ThrowIfNull(rebuilder);
+        var builder = rebuilder.Start(VoxelObject.GenerationType.Normal, grid, BenchGrids.Reserve(grid), Allocator.Persistent, false);
+        try
+        {
+            return builder.GetVoxelObject(true);
+        }
+        finally
+        {
+            rebuilder.Finish(builder);
+        }
     }
 }

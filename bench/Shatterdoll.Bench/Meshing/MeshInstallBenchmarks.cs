@@ -7,35 +7,31 @@ using Shatterdoll.Engine.Jobs;
 namespace Shatterdoll.Bench.Meshing;
 
 /// <summary>
-/// The main thread's share of a rebuild of the 64^3 noise grid once the worker is done: taking
-/// the mesh (the sweep builder turns its quads into the mesh here; the bit-row builder only
-/// installs the arrays its worker wrote). Starting the build (the grid copied into the job's
-/// input) is the other main-thread step and is timed on its own. The upload to the graphics card
-/// happens when the mesh is first drawn and needs a window: it is not part of these rows.
+/// The main thread's share of a rebuild of the 64^3 noise grid, headless: taking the mesh once
+/// the worker is done (the sweep builder, the baseline row, turns its quads into the mesh here;
+/// the bit-row builder only installs the arrays its workers wrote), and starting a build (the
+/// grid copied for the workers). The upload of the finished mesh to the graphics card is timed
+/// on its own, with a window, in <see cref="MeshUploadBenchmarks"/>.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, iterationCount: 30, invocationCount: 1)]
 public class MeshInstallBenchmarks
 {
-    private readonly BitMeshPool pool = new();
+    private readonly MeshRebuilder rebuilder = new();
     private VoxelData grid;
     private MeshBuilder? sweep;
-    private BitMeshBuilder? bits;
+    private VoxelMeshBuilder? bits;
 
     [GlobalSetup]
     public void Setup()
     {
         grid = BenchGrids.Make(64, VoxelPattern.Noise);
-        for (var i = 0; i < 2; i++)
-        {
-            using var warm = new BitMeshBuilder(pool);
-            warm.StartMeshDrawing(grid);
-            warm.GetVoxelObject(true);
-        }
+        BitRowMeshingBenchmarks.Rebuild(rebuilder, grid);
+        BitRowMeshingBenchmarks.Rebuild(rebuilder, grid);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => pool.Dispose();
+    public void Cleanup() => rebuilder.ReleaseBuffers();
 
     [IterationSetup(Target = nameof(SweepTake))]
     public void StartSweep()
@@ -48,8 +44,7 @@ public class MeshInstallBenchmarks
     [IterationSetup(Target = nameof(BitRowTake))]
     public void StartBitRow()
     {
-        bits = new BitMeshBuilder(pool);
-        bits.StartMeshDrawing(grid);
+        bits = StartRebuild();
         bits.handle.Complete();
     }
 
@@ -65,21 +60,20 @@ public class MeshInstallBenchmarks
     public Mesh? BitRowTake()
     {
         var mesh = bits!.GetVoxelObject(true);
-        bits.Dispose();
+        rebuilder.Finish(bits);
         return mesh;
     }
 
     [Benchmark]
-    public void BitRowStart()
-    {
-        bits = new BitMeshBuilder(pool);
-        bits.StartMeshDrawing(grid);
-    }
+    public void BitRowStart() => bits = StartRebuild();
 
     [IterationCleanup(Target = nameof(BitRowStart))]
     public void FinishBitRow()
     {
         bits!.GetVoxelObject(true);
-        bits.Dispose();
+        rebuilder.Finish(bits);
     }
+
+    private VoxelMeshBuilder StartRebuild() =>
+        rebuilder.Start(VoxelObject.GenerationType.Normal, grid, BenchGrids.Reserve(grid), Allocator.Persistent, false);
 }

@@ -11,4 +11,7 @@ public enum VoxelPattern
 
     /// <summary>One cell in twenty solid, random colours: mostly isolated voxels.</summary>
     Sparse,
+
+    /// <summary>A filled ball touching the sides, in eight shades laid in patches of 8 cells a side: a modelled object.</summary>
+    Ball,
 }

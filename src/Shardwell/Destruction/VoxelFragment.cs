@@ -82,6 +82,9 @@ internal sealed class VoxelFragment : Component
             if (mesh is not null && mesh.VertexCount > 0 && mesh.IndexCount > 0)
             {
                 DebrisBox.Install(holder, mesh);
+                // The collider's hull and mass properties are worked out now, with the mesh, so
+                // a hit that releases the fragment only places them.
+                _ = mesh.ConvexHull;
             }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or OverflowException)

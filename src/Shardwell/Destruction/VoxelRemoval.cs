@@ -56,6 +56,7 @@ internal sealed class VoxelRemoval(VoxelObject owner)
         var drawn = owner.MeshFiler!.Node;
         var size = owner.Data.Size;
         var cube = new SceneObject(owner.World, VoxelObject.DebrisCubeName);
+        owner.World.RequireSystem<DebrisLimit>().Add(cube);
         if (owner.delayRecalculation)
         {
             // Hidden until the rebuild shows the model without this voxel.

@@ -44,6 +44,16 @@ public abstract class JobOwner : IDisposable
     /// <summary>Waits for the job and frees every buffer still allocated; runs once, from Dispose or the finaliser.</summary>
     private protected abstract void ReleaseJob();
 
+    /// <summary>Makes a disposed owner usable again (its job is over and its buffers are released or kept by a pool).</summary>
+    private protected void Revive()
+    {
+        if (disposed)
+        {
+            disposed = false;
+            GC.ReRegisterForFinalize(this);
+        }
+    }
+
     private protected void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
     private void Release()

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Shatterdoll.Engine;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Shardwell;
 
@@ -7,21 +8,26 @@ namespace Shardwell;
 /// The greedy face merge of the sweep mesher, found on bit rows instead of a mask of cells. For
 /// each axis the solid cells are kept as rows of 64-bit words along the plane's u axis, one row
 /// per (layer, v); a plane's faces are two row sets, "solid below, empty above" and the reverse,
-/// got 64 cells at a time by shift-free and/not of the two layers it lies between. The merge then
-/// walks set bits only, with the very rules of <see cref="GreedyMesher"/> (widest run along u,
-/// then as many equal rows along v; equal = same face side and colours within the same
-/// tolerance, compared with the rectangle's first cell), so it emits the same quads in the same
-/// order, and empty space costs nothing. Any size works: a row takes as many words as it needs.
+/// got 64 cells at a time by and/not of the two layers it lies between. The merge then walks set
+/// bits only, with the very rules of <see cref="GreedyMesher"/> (widest run along u, then as many
+/// equal rows along v; equal = same face side and colours within the same tolerance, compared
+/// with the rectangle's first cell), so it emits the same quads in the same order, and empty
+/// space costs nothing. Colours are compared by palette number (<see cref="CellPalette"/>).
+/// Any size works: a row takes as many words as it needs. Planes only read the rows, so any
+/// ranges of planes may be meshed at once, each with its own two plane buffers.
 /// </summary>
 internal static class BitColumnMesher
 {
-    /// <summary>Bit-row words one scratch needs for a grid of this size (all three axes).</summary>
-    public static long SolidWords(Vector3Int size)
+    /// <summary>Bit-row words of a grid of this size (all three axes).</summary>
+    public static long SolidWords(Vector3Int size) => AxisStart(size, 3);
+
+    /// <summary>Where the rows of axis <paramref name="d"/> begin (3 gives the total).</summary>
+    public static long AxisStart(Vector3Int size, int d)
     {
         long total = 0;
-        for (var d = 0; d < 3; d++)
+        for (var k = 0; k < d; k++)
         {
-            total += (long)size[d] * size[(d + 2) % 3] * Words(size[(d + 1) % 3]);
+            total += (long)size[k] * size[(k + 2) % 3] * Words(size[(k + 1) % 3]);
         }
 
         return total;
@@ -39,68 +45,123 @@ internal static class BitColumnMesher
         return most;
     }
 
+    public static int Words(int cells) => (cells + 63) >> 6;
+
     /// <summary>
-    /// Meshes the whole grid: axis 0, 1, 2, each plane from -1 up, as the sequential sweep does.
-    /// <paramref name="solid"/> needs <see cref="SolidWords"/> words and <paramref name="below"/>
-    /// and <paramref name="above"/> <see cref="PlaneWords"/> each; their contents are overwritten.
+    /// Meshes the whole grid on this thread: axis 0, 1, 2, each plane from -1 up, as the
+    /// sequential sweep does. <paramref name="solid"/> needs <see cref="SolidWords"/> words,
+    /// <paramref name="below"/> and <paramref name="above"/> <see cref="PlaneWords"/> each and
+    /// <paramref name="numbers"/> one per cell; their contents are overwritten.
     /// </summary>
-    public static void Mesh<TSink>(ref TSink sink, ReadOnlySpan<TempBlock> blocks, Vector3Int size, Span<ulong> solid, Span<ulong> below, Span<ulong> above)
-        where TSink : struct, IQuadSink
+    public static void Mesh<TSink>(ref TSink sink, ReadOnlySpan<Voxel> cells, Vector3Int size, CellPalette palette, Span<int> numbers, Span<ulong> solid, Span<ulong> below, Span<ulong> above)
+        where TSink : struct, IBitQuadSink
     {
         if (size.X <= 0 || size.Y <= 0 || size.Z <= 0)
         {
             return;
         }
 
-        FillSolidRows(blocks, size, solid);
-        long offset = 0;
+        FillRowsAlongX(cells, size, solid, 0, size.Z);
+        FillRowsAlongZ(cells, size, solid, 0, size.Y);
+        palette.Number(cells, numbers);
         for (var d = 0; d < 3; d++)
         {
-            var length = (long)size[d] * size[(d + 2) % 3] * Words(size[(d + 1) % 3]);
-            var rows = solid.Slice((int)offset, (int)length);
-            offset += length;
-            for (var s = -1; s < size[d]; s++)
-            {
-                Plane(ref sink, blocks, size, d, s, rows, below, above);
-            }
+            Planes(ref sink, numbers, palette, size, solid, d, -1, size[d], below, above);
         }
     }
 
-    private static int Words(int cells) => (cells + 63) >> 6;
-
-    // Per axis d, rows along u = (d + 1) % 3 for each layer x[d] and each v = (d + 2) % 3.
-    private static void FillSolidRows(ReadOnlySpan<TempBlock> blocks, Vector3Int size, Span<ulong> solid)
+    /// <summary>Rows of axes 2 (along x) and 0 (along y) for the cell layers z0 to z1 - 1; other layers are untouched.</summary>
+    public static void FillRowsAlongX(ReadOnlySpan<Voxel> cells, Vector3Int size, Span<ulong> solid, int z0, int z1)
     {
-        solid.Clear();
         int nx = size.X, ny = size.Y, nz = size.Z;
-        // Axis 0: rows along y, one per (x, z). Axis 1: rows along z, one per (y, x). Axis 2: rows along x, one per (z, y).
-        int w0 = Words(ny), w1 = Words(nz), w2 = Words(nx);
-        var axis0 = solid[..(nx * nz * w0)];
-        var axis1 = solid.Slice(nx * nz * w0, ny * nx * w1);
-        var axis2 = solid.Slice((nx * nz * w0) + (ny * nx * w1), nz * ny * w2);
-        var i = 0;
-        for (var z = 0; z < nz; z++)
+        int w0 = Words(ny), w2 = Words(nx);
+        var axis0 = solid.Slice(0, nx * nz * w0);
+        var axis2 = solid.Slice((int)AxisStart(size, 2), nz * ny * w2);
+        axis2.Slice(z0 * ny * w2, (z1 - z0) * ny * w2).Clear();
+        for (var x = 0; x < nx; x++)
+        {
+            axis0.Slice(((x * nz) + z0) * w0, (z1 - z0) * w0).Clear();
+        }
+
+        for (var z = z0; z < z1; z++)
         {
             for (var y = 0; y < ny; y++)
             {
+                var first = ((z * ny) + y) * nx;
                 var row2 = ((z * ny) + y) * w2;
-                for (var x = 0; x < nx; x++, i++)
+                var bitY = 1UL << (y & 63);
+                var wordY = y >> 6;
+                for (var word = 0; word < w2; word++)
                 {
-                    if (blocks[i].active != 1)
+                    var bits = 0UL;
+                    var end = Math.Min(nx, (word + 1) << 6);
+                    for (var x = word << 6; x < end; x++)
                     {
-                        continue;
+                        if (cells[first + x].active)
+                        {
+                            bits |= 1UL << (x & 63);
+                            axis0[(((x * nz) + z) * w0) + wordY] |= bitY;
+                        }
                     }
 
-                    axis2[row2 + (x >> 6)] |= 1UL << x;
-                    axis0[(((x * nz) + z) * w0) + (y >> 6)] |= 1UL << y;
-                    axis1[(((y * nx) + x) * w1) + (z >> 6)] |= 1UL << z;
+                    axis2[row2 + word] = bits;
                 }
             }
         }
     }
 
-    private static void Plane<TSink>(ref TSink sink, ReadOnlySpan<TempBlock> blocks, Vector3Int size, int d, int s, ReadOnlySpan<ulong> rows, Span<ulong> below, Span<ulong> above)
-        where TSink : struct, IQuadSink
+    /// <summary>Rows of axis 1 (along z) for the cell layers y0 to y1 - 1; other layers are untouched.</summary>
+    public static void FillRowsAlongZ(ReadOnlySpan<Voxel> cells, Vector3Int size, Span<ulong> solid, int y0, int y1)
+    {
+        int nx = size.X, ny = size.Y, nz = size.Z;
+        var w1 = Words(nz);
+        var axis1 = solid.Slice((int)AxisStart(size, 1), ny * nx * w1);
+        axis1.Slice(y0 * nx * w1, (y1 - y0) * nx * w1).Clear();
+        for (var z = 0; z < nz; z++)
+        {
+            var bitZ = 1UL << (z & 63);
+            var wordZ = z >> 6;
+            for (var y = y0; y < y1; y++)
+            {
+                var first = ((z * ny) + y) * nx;
+                var row = y * nx * w1;
+                for (var x = 0; x < nx; x++)
+                {
+                    if (cells[first + x].active)
+                    {
+                        axis1[row + (x * w1) + wordZ] |= bitZ;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Meshes the planes s0 to s1 - 1 of axis <paramref name="d"/> (plane s lies between cell layers s and s + 1; s from -1).</summary>
+    public static void Planes<TSink>(ref TSink sink, ReadOnlySpan<int> numbers, CellPalette palette, Vector3Int size, ReadOnlySpan<ulong> solid, int d, int s0, int s1, Span<ulong> below, Span<ulong> above)
+        where TSink : struct, IBitQuadSink
+    {
+        var rows = solid.Slice((int)AxisStart(size, d), (int)(AxisStart(size, d + 1) - AxisStart(size, d)));
+        if (palette.NumbersDecide)
+        {
+            var same = new ByNumber();
+            for (var s = s0; s < s1; s++)
+            {
+                Plane(ref sink, ref same, numbers, size, d, s, rows, below, above);
+            }
+        }
+        else
+        {
+            var same = new ByColour(palette);
+            for (var s = s0; s < s1; s++)
+            {
+                Plane(ref sink, ref same, numbers, size, d, s, rows, below, above);
+            }
+        }
+    }
+
+    private static void Plane<TSink, TSame>(ref TSink sink, ref TSame same, ReadOnlySpan<int> numbers, Vector3Int size, int d, int s, ReadOnlySpan<ulong> rows, Span<ulong> below, Span<ulong> above)
+        where TSink : struct, IBitQuadSink
+        where TSame : struct, ISameColour
     {
         var u = (d + 1) % 3;
         var v = (d + 2) % 3;
@@ -109,18 +170,39 @@ internal static class BitColumnMesher
         var rowWords = dv * words;
         var hasLower = s >= 0;
         var hasUpper = s < size[d] - 1;
-        var lowerRows = hasLower ? rows.Slice(s * rowWords, rowWords) : default;
-        var upperRows = hasUpper ? rows.Slice((s + 1) * rowWords, rowWords) : default;
         below = below[..rowWords];
         above = above[..rowWords];
         var any = 0UL;
-        for (var k = 0; k < rowWords; k++)
+        if (hasLower && hasUpper)
         {
-            var lo = hasLower ? lowerRows[k] : 0UL;
-            var up = hasUpper ? upperRows[k] : 0UL;
-            below[k] = lo & ~up;
-            above[k] = up & ~lo;
-            any |= lo ^ up;
+            var lowerRows = rows.Slice(s * rowWords, rowWords);
+            var upperRows = rows.Slice((s + 1) * rowWords, rowWords);
+            for (var k = 0; k < rowWords; k++)
+            {
+                var lo = lowerRows[k];
+                var up = upperRows[k];
+                below[k] = lo & ~up;
+                above[k] = up & ~lo;
+                any |= lo ^ up;
+            }
+        }
+        else if (hasLower)
+        {
+            rows.Slice(s * rowWords, rowWords).CopyTo(below);
+            above.Clear();
+            foreach (var w in below)
+            {
+                any |= w;
+            }
+        }
+        else if (hasUpper)
+        {
+            rows.Slice((s + 1) * rowWords, rowWords).CopyTo(above);
+            below.Clear();
+            foreach (var w in above)
+            {
+                any |= w;
+            }
         }
 
         if (any == 0UL)
@@ -129,9 +211,13 @@ internal static class BitColumnMesher
         }
 
         int strideU = Stride(u, size), strideV = Stride(v, size), strideD = Stride(d, size);
-        var unitU = Unit(u);
-        var unitV = Unit(v);
-        var planeOrigin = (Unit(d) * (s + 1)) - new Vector3(0.5f);
+        ref var number = ref MemoryMarshal.GetReference(numbers);
+        if (words == 1)
+        {
+            SingleWordPlane(ref sink, ref same, ref number, d, s, dv, strideU, strideV, strideD, below, above);
+            return;
+        }
+
         for (var b = 0; b < dv; b++)
         {
             var row = b * words;
@@ -143,25 +229,22 @@ internal static class BitColumnMesher
                 var side = down ? below : above;
                 var layer = down ? s : s + 1;
                 var origin = (layer * strideD) + (b * strideV);
-                var color = blocks[origin + (a * strideU)].color;
+                var colour = Unsafe.Add(ref number, origin + (a * strideU));
 
                 var run = RunLength(side, row, a, du);
                 var w = 1;
-                while (w < run && Same(blocks[origin + ((a + w) * strideU)].color, color))
+                while (w < run && same.Same(Unsafe.Add(ref number, origin + ((a + w) * strideU)), colour))
                 {
                     w++;
                 }
 
                 var h = 1;
-                while (b + h < dv && AllSet(side, (b + h) * words, a, w) && RowSame(blocks, origin + (h * strideV) + (a * strideU), strideU, w, color))
+                while (b + h < dv && AllSet(side, (b + h) * words, a, w) && RowSame(ref same, ref Unsafe.Add(ref number, origin + (h * strideV) + (a * strideU)), strideU, w, colour))
                 {
                     h++;
                 }
 
-                var bottomLeft = planeOrigin + (unitU * a) + (unitV * b);
-                var alongU = unitU * w;
-                var alongV = unitV * h;
-                sink.AddToMesh(bottomLeft, bottomLeft + alongU, bottomLeft + alongU + alongV, bottomLeft + alongV, new TempBlock(color, 0, down ? -1 : 1));
+                sink.Add(new BitQuad(d, s + 1, down, a, b, w, h, colour));
 
                 for (var r = 0; r < h; r++)
                 {
@@ -173,21 +256,63 @@ internal static class BitColumnMesher
         }
     }
 
-    /// <summary>The colour test of <see cref="TempBlock.Equals(TempBlock)"/>.</summary>
-    private static bool Same(in Color a, in Color b)
+    // The same merge for planes whose rows fit one word (sides up to 64 along u), on whole words.
+    private static void SingleWordPlane<TSink, TSame>(ref TSink sink, ref TSame same, ref int number, int d, int s, int dv, int strideU, int strideV, int strideD, Span<ulong> below, Span<ulong> above)
+        where TSink : struct, IBitQuadSink
+        where TSame : struct, ISameColour
     {
-        var dr = a.R - b.R;
-        var dg = a.G - b.G;
-        var db = a.B - b.B;
-        var da = a.A - b.A;
-        return (dr * dr) + (dg * dg) + (db * db) + (da * da) < TempBlock.ColorTolerance;
+        for (var b = 0; b < dv; b++)
+        {
+            var lowRow = below[b];
+            var highRow = above[b];
+            var left = lowRow | highRow;
+            while (left != 0UL)
+            {
+                var a = BitOperations.TrailingZeroCount(left);
+                var down = ((lowRow >> a) & 1UL) != 0UL;
+                var side = down ? below : above;
+                var sideRow = down ? lowRow : highRow;
+                var origin = ((down ? s : s + 1) * strideD) + (b * strideV);
+                ref var first = ref Unsafe.Add(ref number, origin + (a * strideU));
+                var colour = first;
+
+                // The run of face cells from a; shifted-in high bits are zeros, so it ends by bit 63.
+                var run = BitOperations.TrailingZeroCount(~(sideRow >> a));
+                var w = 1;
+                while (w < run && same.Same(Unsafe.Add(ref first, w * strideU), colour))
+                {
+                    w++;
+                }
+
+                var mask = (w == 64 ? ~0UL : ((1UL << w) - 1UL)) << a;
+                var h = 1;
+                while (b + h < dv && (side[b + h] & mask) == mask && RowSame(ref same, ref Unsafe.Add(ref first, h * strideV), strideU, w, colour))
+                {
+                    side[b + h] &= ~mask;
+                    h++;
+                }
+
+                sink.Add(new BitQuad(d, s + 1, down, a, b, w, h, colour));
+                if (down)
+                {
+                    lowRow &= ~mask;
+                }
+                else
+                {
+                    highRow &= ~mask;
+                }
+
+                left = lowRow | highRow;
+            }
+        }
     }
 
-    private static bool RowSame(ReadOnlySpan<TempBlock> blocks, int first, int stride, int count, in Color color)
+    private static bool RowSame<TSame>(ref TSame same, ref int first, int stride, int count, int colour)
+        where TSame : struct, ISameColour
     {
         for (var k = 0; k < count; k++)
         {
-            if (!Same(blocks[first + (k * stride)].color, color))
+            if (!same.Same(Unsafe.Add(ref first, k * stride), colour))
             {
                 return false;
             }
@@ -283,10 +408,20 @@ internal static class BitColumnMesher
         _ => size.X * size.Y,
     };
 
-    private static Vector3 Unit(int axis) => axis switch
+    private interface ISameColour
     {
-        0 => Vector3.UnitX,
-        1 => Vector3.UnitY,
-        _ => Vector3.UnitZ,
-    };
+        bool Same(int a, int b);
+    }
+
+    // Numbers decide: equal numbers are equal colours.
+    private struct ByNumber : ISameColour
+    {
+        public readonly bool Same(int a, int b) => a == b;
+    }
+
+    // Colours within the tolerance (not transitive), or NaN: compare the colours themselves.
+    private readonly struct ByColour(CellPalette palette) : ISameColour
+    {
+        public bool Same(int a, int b) => palette.Same(a, b);
+    }
 }

@@ -4,9 +4,10 @@ namespace Shardwell;
 
 /// <summary>
 /// Builds a grid's mesh with the bit-row mesher (<see cref="BitColumnMesher"/>): the same mesh
-/// as the sweep builders, on one worker, which also writes the mesh arrays, so taking the mesh
-/// costs the main thread almost nothing. Its buffers come from a pool the owner keeps between
-/// builds, so a rebuild of the same size allocates no buffers at all.
+/// as the sweep builders, spread over the workers, which also write the mesh arrays, so taking
+/// the mesh costs the main thread almost nothing. Its buffers come from a pool the owner keeps
+/// between builds, so a rebuild of the same size allocates nothing; a disposed builder can be
+/// made ready for the next build (<see cref="Reuse"/>) by an owner that knows nobody else holds it.
 /// </summary>
 internal sealed class BitMeshBuilder : VoxelMeshBuilder
 {
@@ -27,6 +28,13 @@ internal sealed class BitMeshBuilder : VoxelMeshBuilder
         run.Start(chunk);
     }
 
-    /// <summary>The one job takes no reserve, allocator or spread: it fits any grid on one worker.</summary>
+    /// <summary>Makes this disposed builder a fresh one for another build over the same pool.</summary>
+    public void Reuse()
+    {
+        Revive();
+        run.Reuse();
+    }
+
+    /// <summary>The job takes no reserve, allocator or spread: it sizes itself and spreads over the workers.</summary>
     internal override void Start(VoxelData chunk, Vector4Int meshIndexes, Allocator allocator, bool parallel) => StartMeshDrawing(chunk);
 }

@@ -5,46 +5,92 @@ using Shatterdoll.Engine.Jobs;
 namespace Shardwell;
 
 /// <summary>
-/// Everything the bit-row builds of one voxel object reuse: the native input and scratch
-/// buffers, grown when a grid needs more and kept otherwise, and two meshes whose arrays are
-/// reused when a build needs exactly their size (a build of another size gets new arrays and a
-/// new mesh, so whoever still holds an older mesh keeps it as it was). Builds alternate between
-/// the two, so the mesh drawn now is never written by the build that will replace it. One build
-/// at a time.
+/// Everything the bit-row builds of one voxel object reuse: the native copy of the cells, their
+/// colour numbers and bit rows (grown when a grid needs more and kept otherwise), the palette,
+/// the slices of planes, the job states, and two meshes whose arrays are reused when a build
+/// needs exactly their size (a build of another size gets new arrays and a new mesh, so whoever
+/// still holds an older mesh keeps it as it was). Builds alternate between the two meshes, so
+/// the mesh drawn now is never written by the build that will replace it. One build at a time.
 /// </summary>
 internal sealed class BitMeshPool : IDisposable
 {
     /// <summary>Native buffers a pool keeps between builds once it has built.</summary>
-    public const int BufferCount = 5;
+    public const int BufferCount = 3;
+
+    // Pieces per axis: enough to keep the workers busy on one grid, few enough to stay cheap.
+    private const int PiecesPerAxis = 16;
 
     private readonly Output[] outputs = [new(), new()];
+    private readonly List<BitMeshSlice> allSlices = [];
     private int lastTaken = 1;
 
-    public NativeArray<TempBlock>? Blocks { get; private set; }
+    public NativeArray<Voxel>? Cells { get; private set; }
+
+    public NativeArray<int>? Numbers { get; private set; }
 
     public NativeArray<ulong>? Solid { get; private set; }
 
-    public NativeArray<ulong>? Below { get; private set; }
+    /// <summary>The grid's colour numbers, shared by the slabs that number them.</summary>
+    public CellPalette Palette { get; } = new();
 
-    public NativeArray<ulong>? Above { get; private set; }
+    public Vector3Int Size { get; private set; }
 
-    public NativeList<MeshQuad>? Quads { get; private set; }
+    /// <summary>Builds also work out the mesh's convex hull for its collider (<see cref="Mesh.SetConvexHull"/>). Default false.</summary>
+    public bool WithHull { get; set; }
 
-    /// <summary>Buffers big enough for a grid of <paramref name="size"/>, kept from earlier builds when they are.</summary>
-    public void Reserve(Vector3Int size)
+    /// <summary>Slabs of z layers the first row step fills (rows along x and y).</summary>
+    public int SlabsAlongZ { get; private set; }
+
+    /// <summary>Slabs of y layers the second row step fills (rows along z).</summary>
+    public int SlabsAlongY { get; private set; }
+
+    /// <summary>The slices of planes, axis 0's first: their quads in this order are the sweep's (the first <see cref="SliceCount"/>).</summary>
+    public IReadOnlyList<BitMeshSlice> Slices => allSlices;
+
+    /// <summary>Slices of the current grid.</summary>
+    public int SliceCount { get; private set; }
+
+    public JobRunner<BitMeshJob> Builds { get; } = new();
+
+    public ParallelJobRunner<BitMeshStep> Steps { get; } = new();
+
+    /// <summary>Copies the cells of <paramref name="chunk"/> (which must match its size) and readies the buffers and slices for it.</summary>
+    public void Load(VoxelData chunk)
     {
-        var cells = size.X * size.Y * size.Z;
-        Blocks = Fit(Blocks, cells);
+        var size = chunk.Size;
+        var cells = chunk.Blocks.Length;
+        Size = size;
+        Cells = Fit(Cells, cells);
+        Numbers = Fit(Numbers, cells);
         Solid = Fit(Solid, checked((int)BitColumnMesher.SolidWords(size)));
-        var plane = BitColumnMesher.PlaneWords(size);
-        Below = Fit(Below, plane);
-        Above = Fit(Above, plane);
-        if (Quads is not { IsCreated: true })
+        chunk.Blocks.AsSpan().CopyTo(Cells.AsSpan());
+        SlabsAlongZ = Math.Clamp(size.Z, 1, PiecesPerAxis);
+        SlabsAlongY = Math.Clamp(size.Y, 1, PiecesPerAxis);
+
+        // Each place keeps its slice from build to build, so its quad buffer fits what that place found last time.
+        var placed = 0;
+        if (size.X > 0 && size.Y > 0 && size.Z > 0)
         {
-            Quads = new NativeList<MeshQuad>(Allocator.Persistent, 256);
+            var planeWords = BitColumnMesher.PlaneWords(size);
+            for (var d = 0; d < 3; d++)
+            {
+                // Planes -1 to size - 1 of the axis.
+                var planes = size[d] + 1;
+                var pieces = Math.Min(planes, PiecesPerAxis);
+                for (var p = 0; p < pieces; p++, placed++)
+                {
+                    var (first, end) = BitMeshStep.Slab(planes, pieces, p);
+                    if (placed == allSlices.Count)
+                    {
+                        allSlices.Add(new BitMeshSlice());
+                    }
+
+                    allSlices[placed].Cover(d, first - 1, end - 1, planeWords);
+                }
+            }
         }
 
-        Quads.Clear();
+        SliceCount = placed;
     }
 
     /// <summary>The output the next build writes: not the one handed out last.</summary>
@@ -55,11 +101,9 @@ internal sealed class BitMeshPool : IDisposable
 
     public void Dispose()
     {
-        Blocks?.Dispose();
+        Cells?.Dispose();
+        Numbers?.Dispose();
         Solid?.Dispose();
-        Below?.Dispose();
-        Above?.Dispose();
-        Quads?.Dispose();
     }
 
     private static NativeArray<T> Fit<T>(NativeArray<T>? current, int length)
@@ -91,13 +135,20 @@ internal sealed class BitMeshPool : IDisposable
 
         public Bounds Bounds { get; set; }
 
-        /// <summary>Arrays for exactly <paramref name="quads"/> quads; the same ones as last time when the count is unchanged.</summary>
-        public void Size(int quads)
+        /// <summary>The convex hull of <see cref="Vertices"/> when the build worked it out; null otherwise.</summary>
+        public ConvexHull? Hull { get; set; }
+
+        /// <summary>
+        /// Arrays for exactly <paramref name="quads"/> quads: the same ones as last time when the
+        /// count is unchanged (false), else new ones and a new mesh (true: their uvs are still to write).
+        /// </summary>
+        public bool Size(int quads)
         {
             var n = quads * 4;
-            if (Vertices.Length == n)
+            // An instant replay may still draw the mesh as these arrays hold it now.
+            if (Vertices.Length == n && Triangles.Length == quads * 6 && !Mesh.IsKept)
             {
-                return;
+                return false;
             }
 
             Mesh = new Mesh("Voxel Mesh");
@@ -106,14 +157,7 @@ internal sealed class BitMeshPool : IDisposable
             Colors = new Color[n];
             Uv = new Vector2[n];
             Triangles = new int[quads * 6];
-            // Every quad has the same four uvs, so they are written once per array.
-            for (var v = 0; v < n; v += 4)
-            {
-                Uv[v] = new Vector2(0f, 0f);
-                Uv[v + 1] = new Vector2(0f, 1f);
-                Uv[v + 2] = new Vector2(1f, 0f);
-                Uv[v + 3] = new Vector2(1f, 1f);
-            }
+            return true;
         }
     }
 }

@@ -1,9 +1,8 @@
 using Shatterdoll.Engine;
-using Shatterdoll.Engine.Jobs;
 
 namespace Shardwell;
 
-/// <summary>One build of the bit-row job over the buffers of its pool.</summary>
+/// <summary>One build of the bit-row job over the buffers of its pool; made ready again for the next build by <see cref="Reuse"/>.</summary>
 internal sealed class BitMeshRun(BitMeshPool pool) : MeshBuild
 {
     private BitMeshPool.Output? output;
@@ -13,20 +12,16 @@ internal sealed class BitMeshRun(BitMeshPool pool) : MeshBuild
         CheckNotStarted();
         MeshAssembly.CheckGrid(chunk, nameof(chunk));
         Started = true;
-        pool.Reserve(chunk.Size);
-        MeshAssembly.CullVoxels(chunk, pool.Blocks!.AsSpan()[..chunk.Blocks.Length]);
+        pool.Load(chunk);
         output = pool.NextOutput();
-        var job = new BitMeshJob
-        {
-            blocks = pool.Blocks!,
-            solid = pool.Solid!,
-            below = pool.Below!,
-            above = pool.Above!,
-            quads = pool.Quads!,
-            size = chunk.Size,
-            output = output,
-        };
-        Handle = job.Schedule();
+        Handle = pool.Builds.Schedule(new BitMeshJob { pool = pool, output = output });
+    }
+
+    /// <summary>Forgets the last build (taken or released) so this run can start another.</summary>
+    public void Reuse()
+    {
+        Reopen();
+        output = null;
     }
 
     public override bool IsCompleted() => Handle.IsCompleted;
@@ -43,6 +38,10 @@ internal sealed class BitMeshRun(BitMeshPool pool) : MeshBuild
         }
 
         o.Mesh.SetGeometry(o.Vertices, o.Normals, o.Colors, o.Uv, o.Triangles, o.Bounds, use32BitInt ? IndexFormat.UInt32 : IndexFormat.UInt16);
+        if (o.Hull is { } hull)
+        {
+            o.Mesh.SetConvexHull(hull);
+        }
         pool.Taken(o);
         return o.Mesh;
     }

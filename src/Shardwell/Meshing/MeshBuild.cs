@@ -75,6 +75,15 @@ internal abstract class MeshBuild
         ReleaseOutput();
     }
 
+    /// <summary>Ready for another build once this one is taken or released (its job is over).</summary>
+    protected void Reopen()
+    {
+        JobWait.CompleteQuietly(Handle);
+        Handle = default;
+        Started = false;
+        released = false;
+    }
+
     protected void CheckNotStarted()
     {
         if (Started)

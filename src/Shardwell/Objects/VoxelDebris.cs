@@ -18,6 +18,7 @@ internal sealed class VoxelDebris(VoxelObject owner)
     {
         var drawn = owner.MeshFiler!.Node;
         var debris = new SceneObject(owner.World, owner.Name + suffix);
+        owner.World.RequireSystem<DebrisLimit>().Add(debris);
         debris.Node.SetPositionAndRotation(drawn.TransformPoint(VoxelObject.GetMinV3(voxels)), owner.Node.Rotation);
         debris.Node.LocalScale = new Vector3(owner.objectScale);
 

@@ -59,7 +59,8 @@ public sealed partial class VoxelObject
         // Nothing to break before the model is built, and no routine can run on an inactive object.
         if (relativeVel > General.minCollisionMag && meshFiler is not null && !IsDestroyed && SceneObject.ActiveInHierarchy)
         {
-            StartRoutine(CreateDestruction(relativeVel, point, normal, overrideMax));
+            // Timed as the hit's main-thread work (the run report's "hits").
+            StartRoutine(Meter.Metered(this, CreateDestruction(relativeVel, point, normal, overrideMax)));
         }
     }
 

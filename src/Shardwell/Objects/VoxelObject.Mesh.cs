@@ -21,6 +21,8 @@ public sealed partial class VoxelObject
         VoxelMeshBuilder current;
         try
         {
+            // The collider's hull comes with the mesh, worked out on the worker.
+            rebuilder.WithHull = createCollider;
             current = rebuilder.Start(forceSafe ? GenerationType.Safe : generationType, data, arrayLength, allocator, scheduleParallel);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or OverflowException or OutOfMemoryException)
@@ -145,7 +147,10 @@ public sealed partial class VoxelObject
     }
 
     /// <summary>Starts the rebuild routine of the mesh from the working grid.</summary>
-    internal void StartRebuild() => recalculationI = StartRoutine(CreateVoxelMesh(meshFiler!, false));
+    internal void StartRebuild() => recalculationI = StartRoutine(Meter.MeteredRebuild(this, CreateVoxelMesh(meshFiler!, false)));
+
+    /// <summary>A rebuild of the mesh is running (or about to take its mesh).</summary>
+    internal bool RebuildPending => recalculationI is { IsDone: false };
 
     /// <summary>Stops the rebuild in progress, if any, and lets go of every job of this object.</summary>
     public void QuitRecalculation()

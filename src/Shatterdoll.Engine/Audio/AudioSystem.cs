@@ -89,6 +89,10 @@ public sealed partial class AudioSystem : WorldSystem
         }
     }
 
+    // Held frames (an instant replay): the device plays on in real time, so music streams do not
+    // run dry; the game's sources are left as they are until it runs again.
+    protected internal override void BeginHeldFrame() => Device.Update(World.Clock.UnscaledFrameDeltaTime);
+
     protected internal override void EndFrame()
     {
         foreach (var s in playing)

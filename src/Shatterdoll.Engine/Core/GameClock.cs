@@ -51,6 +51,15 @@ public sealed class GameClock
     public int FrameCount { get; internal set; }
 
     /// <summary>
+    /// Frames run while the world was held (<see cref="World.Hold"/>): they count in
+    /// <see cref="FrameCount"/>, so input keeps its frame numbers, but simulate nothing.
+    /// </summary>
+    public int HeldFrameCount { get; internal set; }
+
+    /// <summary>Frames in which the game ran: <see cref="FrameCount"/> without the held ones.</summary>
+    public int SimulatedFrameCount => FrameCount - HeldFrameCount;
+
+    /// <summary>
     /// True: every worker job's result is taken exactly its frame budget after it was scheduled,
     /// waiting for the worker if it is late, so a run with a fixed time step repeats exactly.
     /// False (default): results are taken as soon as they are ready and the main thread waits only

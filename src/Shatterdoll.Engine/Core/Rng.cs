@@ -13,6 +13,25 @@ public static class Rng
     /// <summary>Restarts the generator from a seed, so the same seed gives the same sequence.</summary>
     public static void Seed(int seed) => random = new Random(seed);
 
+    /// <summary>
+    /// Runs <paramref name="action"/> with a generator of its own and then puts the game's back,
+    /// so work done off to the side (a warm-up in a scratch world) leaves the sequence where it was.
+    /// </summary>
+    public static void Aside(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var kept = random;
+        random = new Random(0);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            random = kept;
+        }
+    }
+
     /// <summary>An integer in [min, max); returns min when max &lt;= min.</summary>
     public static int Range(int min, int max) => max <= min ? min : random.Next(min, max);
 

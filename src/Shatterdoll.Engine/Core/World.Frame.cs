@@ -40,6 +40,12 @@ public sealed partial class World
         clock.RealElapsed += dt;
         var real = Math.Min(Math.Max(0f, dt), clock.MaximumDeltaTime);
         clock.UnscaledFrameDeltaTime = real;
+        if (Hold is { } hold)
+        {
+            RunHeldFrame(hold, real);
+            return;
+        }
+
         var scaled = real * clock.EffectiveTimeScale;
         if (clock.Paused && clock.PendingSteps > 0)
         {
@@ -115,6 +121,49 @@ public sealed partial class World
         {
             pendingSceneLoad = null;
             RunSceneLoad(load);
+        }
+
+        for (var si = 0; si < systems.Count; si++)
+        {
+            systems[si].BeforeDraw();
+        }
+
+        Backend.Render(this);
+    }
+
+    /// <summary>
+    /// While set, frames hold the game still: each reads input, runs the hold's step and the UI,
+    /// and draws; the clock's game time, physics, components, routines and delayed calls stand
+    /// where they were, and callbacks from workers wait. Clear it to let the game run on.
+    /// </summary>
+    public IFrameHold? Hold { get; set; }
+
+    private void RunHeldFrame(IFrameHold hold, float real)
+    {
+        var clock = Clock;
+        clock.FrameDeltaTime = 0f;
+        clock.FrameCount++;
+        clock.HeldFrameCount++;
+        Backend.BeginFrame(this);
+        for (var si = 0; si < systems.Count; si++)
+        {
+            systems[si].BeginHeldFrame();
+        }
+
+        try
+        {
+            hold.HeldFrame(real);
+        }
+        catch (Exception e)
+        {
+            // A failing hold would freeze the game for good: let it go and carry on.
+            Log.Error($"{hold.GetType().Name}.HeldFrame failed, so the world runs on: {e}");
+            Hold = null;
+        }
+
+        for (var si = 0; si < systems.Count; si++)
+        {
+            systems[si].EndHeldFrame();
         }
 
         Backend.Render(this);

@@ -23,6 +23,21 @@ public abstract class WorldSystem
     {
     }
 
+    /// <summary>After deferred destruction and scene loads, just before the frame is drawn: what is drawn is final.</summary>
+    protected internal virtual void BeforeDraw()
+    {
+    }
+
+    /// <summary>Start of a held frame (<see cref="World.Hold"/>), after the backend read its input; nothing in the game moves.</summary>
+    protected internal virtual void BeginHeldFrame()
+    {
+    }
+
+    /// <summary>End of a held frame, after the hold's own step, before drawing.</summary>
+    protected internal virtual void EndHeldFrame()
+    {
+    }
+
     /// <summary>The world is shutting down.</summary>
     protected internal virtual void Shutdown()
     {

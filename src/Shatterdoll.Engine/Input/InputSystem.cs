@@ -95,6 +95,8 @@ public sealed partial class InputSystem : WorldSystem
 
     protected internal override void BeginFrame() => Refresh();
 
+    protected internal override void BeginHeldFrame() => Refresh();
+
     /// <summary>Reads the source once per frame; later calls in the same frame do nothing (the UI calls it to be sure it runs first).</summary>
     internal void Refresh()
     {

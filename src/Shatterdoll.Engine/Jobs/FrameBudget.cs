@@ -21,13 +21,13 @@ public readonly struct FrameBudget
     {
         ArgumentNullException.ThrowIfNull(clock);
         this.clock = clock;
-        startFrame = clock.FrameCount;
+        startFrame = clock.SimulatedFrameCount;
         this.frames = Math.Max(0, frames);
         this.forceAtEnd = forceAtEnd;
     }
 
-    /// <summary>Frames run since the job was scheduled.</summary>
-    public int FramesWaited => clock is null ? 0 : clock.FrameCount - startFrame;
+    /// <summary>Frames run since the job was scheduled (held frames, which simulate nothing, not counted).</summary>
+    public int FramesWaited => clock is null ? 0 : clock.SimulatedFrameCount - startFrame;
 
     /// <summary>True once the whole budget has passed.</summary>
     public bool Spent => FramesWaited >= frames;

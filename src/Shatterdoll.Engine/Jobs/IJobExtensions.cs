@@ -8,8 +8,7 @@ public static class IJobExtensions
         where T : struct, IJob
     {
         var state = new SingleJobState<T>(job);
-        ThreadPool.UnsafeQueueUserWorkItem(state, preferLocal: false);
-        return new JobHandle(state);
+        return state.Queue(1);
     }
 
     /// <summary>Executes the job at once on the calling thread; exceptions propagate directly.</summary>

@@ -22,13 +22,7 @@ public static class IJobParallelForExtensions
         }
 
         var state = new ParallelForJobState<T>(job, arrayLength, innerloopBatchCount);
-        var workers = Math.Min(state.BatchCount, Environment.ProcessorCount);
-        for (var i = 0; i < workers; i++)
-        {
-            ThreadPool.UnsafeQueueUserWorkItem(state, preferLocal: false);
-        }
-
-        return new JobHandle(state);
+        return state.Queue(Math.Min(state.BatchCount, Environment.ProcessorCount));
     }
 
     /// <summary>
@@ -46,8 +40,7 @@ public static class IJobParallelForExtensions
 
         // A single batch: whichever thread takes it runs every iteration in order.
         var state = new ParallelForJobState<T>(job, arrayLength, arrayLength);
-        ThreadPool.UnsafeQueueUserWorkItem(state, preferLocal: false);
-        return new JobHandle(state);
+        return state.Queue(1);
     }
 
     /// <summary>Runs all iterations in increasing order on the calling thread; exceptions propagate directly.</summary>

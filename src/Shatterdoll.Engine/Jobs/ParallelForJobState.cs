@@ -8,10 +8,10 @@ namespace Shatterdoll.Engine.Jobs;
 internal sealed class ParallelForJobState<T> : JobState
     where T : struct, IJobParallelFor
 {
-    private readonly T job;
-    private readonly int length;
-    private readonly int batchSize;
-    private readonly int batchCount;
+    private T job;
+    private int length;
+    private int batchSize;
+    private int batchCount;
     private int nextBatch;
     private int finishedBatches;
 
@@ -25,11 +25,26 @@ internal sealed class ParallelForJobState<T> : JobState
 
     public int BatchCount => batchCount;
 
-    public override void Execute() => Work();
+    /// <summary>Takes another job of the same type for a new run (see <see cref="JobState.CanReopen"/>).</summary>
+    public bool TryRestart(in T next, int length, int batchSize)
+    {
+        if (!TryReopen())
+        {
+            return false;
+        }
+
+        job = next;
+        this.length = length;
+        this.batchSize = batchSize;
+        batchCount = (int)(((long)length + batchSize - 1) / batchSize);
+        finishedBatches = 0;
+        Volatile.Write(ref nextBatch, 0);
+        return true;
+    }
 
     protected override void Help() => Work();
 
-    private void Work()
+    protected override void Work()
     {
         // Each thread runs its own copy, as the interface promises.
         var local = job;

@@ -9,11 +9,24 @@ internal sealed class SingleJobState<T> : JobState
 
     public SingleJobState(in T job) => this.job = job;
 
-    public override void Execute() => Run();
+    /// <summary>Takes another job of the same type for a new run (see <see cref="JobState.CanReopen"/>).</summary>
+    public bool TryRestart(in T next)
+    {
+        if (!TryReopen())
+        {
+            return false;
+        }
 
-    protected override void Help() => Run();
+        job = next;
+        Volatile.Write(ref claimed, 0);
+        return true;
+    }
 
-    private void Run()
+    protected override void Work() => RunOnce();
+
+    protected override void Help() => RunOnce();
+
+    private void RunOnce()
     {
         if (Interlocked.Exchange(ref claimed, 1) != 0)
         {

@@ -19,11 +19,6 @@ internal sealed class ColliderSphereShape(Collider owner, float radius) : Sphere
     public Collider Owner { get; } = owner;
 }
 
-internal sealed class ColliderPointCloudShape(Collider owner, ReadOnlySpan<JVector> points) : PointCloudShape(points), IColliderShape
-{
-    public Collider Owner { get; } = owner;
-}
-
 internal sealed class ColliderTransformedShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix transform)
     : TransformedShape(shape, in translation, in transform), IColliderShape
 {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Shatterdoll.Engine;
 
@@ -14,9 +13,7 @@ public sealed class MeshCollider : Collider
     private Mesh? sharedMesh;
     private int builtVersion = -1;
     private Mesh? builtMesh;
-    private JVector[] hull = [];
-    private Matrix4x4 cachedFrame;
-    private ColliderPointCloudShape? cachedShape;
+    private ConvexHull hull = ConvexHull.Empty;
     private int warnedVersion = -1;
 
     /// <summary>The mesh whose hull this collider takes. Default none (no shape).</summary>
@@ -43,85 +40,60 @@ public sealed class MeshCollider : Collider
         get
         {
             RefreshHull();
-            return hull.Length;
+            return hull.PointCount;
         }
     }
 
     /// <summary>The mesh changed since the hull was built.</summary>
     internal bool MeshOutdated => sharedMesh is not null && (!ReferenceEquals(builtMesh, sharedMesh) || sharedMesh.Version != builtVersion);
 
+    // The hull's mass properties carried into the frame: nothing is integrated here.
     internal override bool MassProperties(in Matrix4x4 toFrame, out float volume, out Vector3 centre)
     {
         volume = 0f;
         centre = Vector3.Zero;
-        var shape = Build(toFrame);
-        if (shape is null)
+        if (!Usable())
         {
             return false;
         }
 
-        shape.CalculateMassInertia(out _, out var com, out var mass);
-        cachedFrame = toFrame;
-        cachedShape = shape;
-        volume = mass;
-        centre = com;
-        return mass > 0f;
+        hull.Place(toFrame, out volume, out centre, out _);
+        return volume > 0f;
     }
 
-    internal override RigidBodyShape? BuildShape(in Matrix4x4 toFrame, Vector3 shift)
-    {
-        var shape = cachedShape is not null && cachedFrame == toFrame ? cachedShape : Build(toFrame);
-        cachedShape = null;
-        if (shape is null)
-        {
-            return null;
-        }
+    internal override RigidBodyShape? BuildShape(in Matrix4x4 toFrame, Vector3 shift) =>
+        Usable() ? new ColliderHullShape(this, hull, toFrame, -shift) : null;
 
-        if (shift != Vector3.Zero)
-        {
-            shape.Shift = -(JVector)shift;
-        }
-
-        return shape;
-    }
-
-    private ColliderPointCloudShape? Build(in Matrix4x4 toFrame)
+    // The hull of the mesh as it is now, or a warning (once per mesh version) that it has none.
+    private bool Usable()
     {
         RefreshHull();
-        if (hull.Length < 4)
+        if (hull.PointCount < 4)
         {
             WarnOnce("has fewer than four distinct vertices");
-            return null;
+            return false;
         }
 
-        var points = new JVector[hull.Length];
-        for (var i = 0; i < hull.Length; i++)
-        {
-            points[i] = Vector3.Transform(hull[i], toFrame);
-        }
-
-        try
-        {
-            return new ColliderPointCloudShape(this, points);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        if (!hull.IsSolid)
         {
             WarnOnce("is flat or degenerate");
-            return null;
+            return false;
         }
+
+        return true;
     }
 
     private void RefreshHull()
     {
-        if (!MeshOutdated && (sharedMesh is not null || hull.Length == 0))
+        if (!MeshOutdated && (sharedMesh is not null || hull.PointCount == 0))
         {
             return;
         }
 
         builtMesh = sharedMesh;
         builtVersion = sharedMesh?.Version ?? -1;
-        hull = sharedMesh is null ? [] : HullPoints.Reduce(sharedMesh.Vertices);
-        cachedShape = null;
+        // Kept on the mesh per version: worked out by its builder, or once for all its colliders.
+        hull = sharedMesh?.ConvexHull ?? ConvexHull.Empty;
     }
 
     private void WarnOnce(string why)

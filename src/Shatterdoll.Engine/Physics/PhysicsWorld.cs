@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -106,6 +107,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>Main-thread time spent so far taking in changed colliders and bodies: attaching, shapes, masses and inertia.</summary>
+    public TimeSpan ShapeBuildTime { get; private set; }
 
     /// <summary>Bodies in the simulation.</summary>
     public int BodyCount => bodies.Count;
@@ -315,6 +319,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         flushing = true;
+        var started = queuedColliders.Count > 0 || queuedBodies.Count > 0 ? Stopwatch.GetTimestamp() : 0L;
         try
         {
             // Resolving a collider can dirty a body and rebuilding a body never queues colliders, so two passes settle it.
@@ -349,6 +354,10 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         finally
         {
             flushing = false;
+            if (started != 0L)
+            {
+                ShapeBuildTime += Stopwatch.GetElapsedTime(started);
+            }
         }
     }
 

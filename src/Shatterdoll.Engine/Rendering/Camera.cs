@@ -67,6 +67,22 @@ public sealed partial class Camera : Component
         }
     }
 
+    /// <summary>The main camera of <paramref name="world"/>, which need not be the current one (a frame drawn for another world).</summary>
+    public static Camera? MainOf(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var current = World.Current;
+        World.Current = world;
+        try
+        {
+            return Main;
+        }
+        finally
+        {
+            World.Current = current;
+        }
+    }
+
     protected internal override void OnEnable() => World.RequireSystem<RenderSystem>().Add(this);
 
     protected internal override void OnDisable() => World.GetSystem<RenderSystem>()?.Remove(this);

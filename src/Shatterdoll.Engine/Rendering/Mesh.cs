@@ -21,6 +21,8 @@ public sealed class Mesh
     private Color[] colors = [];
     private Vector2[] uv = [];
     private Vector3[] normals = [];
+    private ConvexHull? hull;
+    private int hullVersion = -1;
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -44,6 +46,35 @@ public sealed class Mesh
     public Color ShapeColor { get; private set; }
 
     public int VertexCount => vertices.Length;
+
+    /// <summary>
+    /// True while an instant replay keeps this mesh's arrays as they are to draw an earlier frame:
+    /// whoever rewrites a mesh's arrays in place must give it new ones instead while this is set.
+    /// </summary>
+    public bool IsKept => keepers > 0;
+
+    private int keepers;
+
+    /// <summary>Bytes of the arrays the mesh holds now.</summary>
+    public long ArrayBytes =>
+        (vertices.LongLength * 12) + (normals.LongLength * 12) + (colors.LongLength * 16) + (uv.LongLength * 8) + (triangles.LongLength * 4);
+
+    internal void Keep() => keepers++;
+
+    internal void Release() => keepers = Math.Max(0, keepers - 1);
+
+    /// <summary>A mesh drawing exactly these arrays, as another mesh held them at one version (nothing is checked or copied).</summary>
+    internal static Mesh Frozen(string name, Vector3[] vertices, Vector3[] normals, Color[] colors, Vector2[] uv, int[] triangles, Bounds bounds, IndexFormat format) => new(name)
+    {
+        vertices = vertices,
+        normals = normals,
+        colors = colors,
+        uv = uv,
+        triangles = triangles,
+        Bounds = bounds,
+        IndexFormat = format,
+        Version = 1,
+    };
 
     public int IndexCount => triangles.Length;
 
@@ -92,6 +123,36 @@ public sealed class Mesh
             normals = value ?? [];
             Changed();
         }
+    }
+
+    /// <summary>
+    /// The convex hull of the vertices and its mass properties, as mesh colliders take it: the
+    /// one handed over with this version (<see cref="SetConvexHull"/>, by a builder that worked it
+    /// out on its worker), else worked out now and kept until the mesh changes.
+    /// </summary>
+    public ConvexHull ConvexHull
+    {
+        get
+        {
+            if (hull is null || hullVersion != Version)
+            {
+                hull = ConvexHull.Of(vertices);
+                hullVersion = Version;
+            }
+
+            return hull;
+        }
+    }
+
+    /// <summary>True when the hull of this version is worked out already, so taking it costs nothing.</summary>
+    public bool HasConvexHull => hull is not null && hullVersion == Version;
+
+    /// <summary>Hands over the hull of the vertices as they are now (<see cref="ConvexHull.Of"/> of them), kept until the mesh changes.</summary>
+    public void SetConvexHull(ConvexHull convexHull)
+    {
+        ArgumentNullException.ThrowIfNull(convexHull);
+        hull = convexHull;
+        hullVersion = Version;
     }
 
     /// <summary>Marks this mesh as a copy of <paramref name="shape"/> whose every vertex has <paramref name="color"/>.</summary>

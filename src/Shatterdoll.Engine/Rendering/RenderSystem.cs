@@ -13,6 +13,13 @@ public sealed class RenderSystem : WorldSystem
     /// <summary>Shadow quality the backend draws with; multisampling is chosen when the window opens. Default <see cref="GraphicsQuality.High"/>.</summary>
     public GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
 
+    /// <summary>
+    /// When set, the 3D view is drawn from that world instead (its renderers, lights, main camera
+    /// and particles); the UI still comes from this one. An instant replay shows its stage here.
+    /// Default null.
+    /// </summary>
+    public World? Stage { get; set; }
+
     /// <summary>Enabled renderers on active objects, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 

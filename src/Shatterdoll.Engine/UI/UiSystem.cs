@@ -49,7 +49,18 @@ public sealed partial class UiSystem : WorldSystem
         RoutePointers(input);
     }
 
-    protected internal override void EndFrame()
+    protected internal override void EndFrame() => BuildDrawCommands();
+
+    // Held frames (an instant replay) show the UI but route no pointer: nothing is clicked.
+    protected internal override void BeginHeldFrame()
+    {
+        Input().Refresh();
+        LayoutCanvases(ScreenSize);
+    }
+
+    protected internal override void EndHeldFrame() => BuildDrawCommands();
+
+    private void BuildDrawCommands()
     {
         LayoutCanvases(ScreenSize);
         commands.Clear();

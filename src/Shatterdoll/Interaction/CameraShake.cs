@@ -42,6 +42,9 @@ public sealed class CameraShake : Component
     /// <summary>True while a shake runs.</summary>
     public bool IsShaking => _isShaking;
 
+    /// <summary>How far the running shake has moved the camera from where it started, in its parent's frame (zero when still).</summary>
+    public Vector3 Offset => _isShaking && shakenNode is { SceneObject.IsDestroyed: false } ? shakenNode.LocalPosition - startPosition : Vector3.Zero;
+
     /// <summary>Shakes the camera by up to magnitude world units sideways and up for duration seconds, unless a shake is running.</summary>
     public static void ShakeCamera(float magnitude, float duration) => Instance?.Shake(magnitude, duration);
 

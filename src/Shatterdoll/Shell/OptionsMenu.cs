@@ -4,9 +4,10 @@ namespace Shatterdoll;
 
 /// <summary>
 /// The options screen: shows the stored blood and music choices on its two toggles and the
-/// graphics choice on its button when it starts, and stores each change the player makes (the
-/// toggles' change events are bound to <see cref="BloodChanged"/> and <see cref="MusicChanged"/>,
-/// the button's click to <see cref="NextGraphics"/>, in the screen's template).
+/// graphics choice and debris limit on their buttons when it starts, and stores each change the
+/// player makes (the toggles' change events are bound to <see cref="BloodChanged"/> and
+/// <see cref="MusicChanged"/>, the buttons' clicks to <see cref="NextGraphics"/> and
+/// <see cref="NextDebrisLimit"/>, in the screen's template).
 /// </summary>
 public sealed class OptionsMenu : Component
 {
@@ -18,6 +19,24 @@ public sealed class OptionsMenu : Component
 
     /// <summary>The label of the graphics button, which names the current choice. Default none (set in the template).</summary>
     public Label? GraphicsLabel;
+
+    /// <summary>The label of the debris-limit button, which names the current limit. Default none (set in the template).</summary>
+    public Label? DebrisLimitLabel;
+
+    /// <summary>Text of the debris-limit label for a limit (0: off).</summary>
+    public static string DebrisLimitText(int limit) =>
+        "Debris limit: " + (limit == 0 ? "Off" : limit.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Handler of the debris-limit button: off, 500, 1000, 2000 and round again; stored and applied at once.</summary>
+    public void NextDebrisLimit()
+    {
+        var limits = Settings.DebrisLimits;
+        var at = limits.IndexOf(Settings.DebrisLimit);
+        Settings.DebrisLimit = limits[(at + 1) % limits.Length];
+        Settings.Write();
+        Settings.ApplyDebrisLimit(World);
+        ShowDebrisLimit();
+    }
 
     /// <summary>Text of the graphics label for a choice.</summary>
     public static string GraphicsText(GraphicsQuality quality) => "Graphics: " + quality switch
@@ -82,6 +101,15 @@ public sealed class OptionsMenu : Component
         }
 
         ShowGraphics();
+        ShowDebrisLimit();
+    }
+
+    private void ShowDebrisLimit()
+    {
+        if (DebrisLimitLabel is not null)
+        {
+            DebrisLimitLabel.text = DebrisLimitText(Settings.DebrisLimit);
+        }
     }
 
     private void ShowGraphics()

@@ -3,9 +3,10 @@ using Shatterdoll.Engine;
 namespace Shatterdoll;
 
 /// <summary>
-/// The player's blood, music and graphics choices, process-wide, kept in the settings store as
-/// the integers "Blood" and "Music" (1 on, anything else off) and "Graphics" (0 low, 1 medium,
-/// 2 high). They are read from the store once:
+/// The player's blood, music, graphics and debris-limit choices, process-wide, kept in the
+/// settings store as the integers "Blood" and "Music" (1 on, anything else off), "Graphics" (0
+/// low, 1 medium, 2 high) and "DebrisLimit" (0 off, or 500, 1000, 2000 pieces). They are read
+/// from the store once:
 /// by <see cref="Load"/>, which the app calls after opening the store, or on the first read of
 /// either choice, so a choice made in an earlier run holds from the first frame on. A different
 /// store made current later (a test, another profile) is read on the next access.
@@ -21,12 +22,16 @@ public static class Settings
     /// <summary>Store key of the graphics choice.</summary>
     public const string GraphicsKey = "Graphics";
 
+    /// <summary>Store key of the debris limit.</summary>
+    public const string DebrisLimitKey = "DebrisLimit";
+
     /// <summary>Graphics quality when nothing is stored.</summary>
     public const GraphicsQuality DefaultGraphics = GraphicsQuality.Medium;
 
     private static bool blood = true;
     private static bool music = true;
     private static GraphicsQuality graphics = DefaultGraphics;
+    private static int debrisLimit;
     private static SettingsStore? loadedFrom;
     private static bool loaded;
     private static bool warnedNoStore;
@@ -86,6 +91,36 @@ public static class Settings
         }
     }
 
+    /// <summary>The debris limits the player can choose, off (0) first.</summary>
+    public static ReadOnlySpan<int> DebrisLimits => [0, 500, 1000, 2000];
+
+    /// <summary>
+    /// Most debris pieces kept before the oldest settled ones fade out (see
+    /// <see cref="Shardwell.DebrisLimit"/>); 0, the default, keeps every piece. A value that is
+    /// not one of <see cref="DebrisLimits"/> is off.
+    /// </summary>
+    public static int DebrisLimit
+    {
+        get
+        {
+            EnsureLoaded();
+            return debrisLimit;
+        }
+
+        set
+        {
+            EnsureLoaded();
+            debrisLimit = DebrisLimits.Contains(value) ? value : 0;
+        }
+    }
+
+    /// <summary>Hands the debris limit to the destruction of <paramref name="world"/>.</summary>
+    public static void ApplyDebrisLimit(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.RequireSystem<Shardwell.DebrisLimit>().Limit = DebrisLimit;
+    }
+
     /// <summary>Hands the graphics choice to the drawing of <paramref name="world"/>.</summary>
     public static void ApplyGraphics(World world)
     {
@@ -96,7 +131,8 @@ public static class Settings
     /// <summary>
     /// Reads the choices from <see cref="SettingsStore.Current"/>: a stored 1 is on, any other
     /// stored value off, a missing key its default; a graphics value outside 0 to 2 is the
-    /// default. Without an open store all take their defaults.
+    /// default, a debris limit other than the listed ones off. Without an open store all take
+    /// their defaults.
     /// </summary>
     public static void Load()
     {
@@ -105,6 +141,8 @@ public static class Settings
         blood = Read(store, BloodKey, Censored ? 0 : 1);
         var stored = store is not null && store.HasKey(GraphicsKey) ? store.GetInt(GraphicsKey, (int)DefaultGraphics) : (int)DefaultGraphics;
         graphics = Enum.IsDefined((GraphicsQuality)stored) ? (GraphicsQuality)stored : DefaultGraphics;
+        var limit = store is not null && store.HasKey(DebrisLimitKey) ? store.GetInt(DebrisLimitKey, 0) : 0;
+        debrisLimit = DebrisLimits.Contains(limit) ? limit : 0;
         loadedFrom = store;
         loaded = true;
     }
@@ -128,6 +166,7 @@ public static class Settings
         store.SetInt(MusicKey, music ? 1 : 0);
         store.SetInt(BloodKey, blood ? 1 : 0);
         store.SetInt(GraphicsKey, (int)graphics);
+        store.SetInt(DebrisLimitKey, debrisLimit);
         store.Save();
     }
 

@@ -21,7 +21,7 @@ public sealed class BitColumnMesherTests
         { "130 deep", Grids.Random(6, 3, 4, 130, 0.7, 2) },
         { "64 by 65 solid", Grids.Solid(64, 65, 2, Grids.Blue) },
         { "129 tall, two colours", Striped(2, 129, 2) },
-        { "near colours", NearColours(7, 9, 8, 7) },
+        { "near colours", Grids.NearColours(7, 9, 8, 7) },
     };
 
     [Theory]
@@ -35,25 +35,6 @@ public sealed class BitColumnMesherTests
         {
             Assert.True(Same(expected[i], actual[i]), $"{name}: quad {i} is {Text(actual[i])}, the sweep's is {Text(expected[i])}");
         }
-    }
-
-    // Colours a hair apart (within the merge tolerance, which is not transitive) and clearly apart.
-    private static VoxelData NearColours(int seed, int x, int y, int z)
-    {
-        var random = new Random(seed);
-        var grid = Grids.Empty(x, y, z);
-        float[] shades = [0.5f, 0.500004f, 0.500008f, 0.6f];
-        for (var i = 0; i < grid.Blocks.Length; i++)
-        {
-            if (random.NextDouble() < 0.8)
-            {
-                // Set directly: the cell constructor would round the colour to the file's 0 to 255 steps.
-                grid.Blocks[i].color = new Color(shades[random.Next(shades.Length)], 0.2f, 0.3f);
-                grid.Blocks[i].active = true;
-            }
-        }
-
-        return grid;
     }
 
     private static VoxelData Striped(int x, int y, int z)
@@ -89,12 +70,17 @@ public sealed class BitColumnMesherTests
 
     private static List<MeshQuad> Bits(VoxelData grid)
     {
-        var sink = new ListSink();
+        var sink = new BitSink();
+        var palette = new CellPalette();
         var solid = new ulong[BitColumnMesher.SolidWords(grid.Size)];
         var below = new ulong[BitColumnMesher.PlaneWords(grid.Size)];
         var above = new ulong[below.Length];
-        BitColumnMesher.Mesh(ref sink, Culled(grid), grid.Size, solid, below, above);
-        return sink.Quads;
+        BitColumnMesher.Mesh(ref sink, grid.Blocks, grid.Size, palette, new int[grid.Blocks.Length], solid, below, above);
+        return sink.Quads.ConvertAll(q =>
+        {
+            q.Corners(out var bottomLeft, out var topLeft, out var topRight, out var bottomRight);
+            return new MeshQuad(bottomLeft, topLeft, topRight, bottomRight, new TempBlock(palette.Colours[q.Colour], 0, q.Down ? -1 : 1));
+        });
     }
 
     private static TempBlock[] Culled(VoxelData grid)
@@ -109,6 +95,15 @@ public sealed class BitColumnMesherTests
         a.mask.normal == b.mask.normal && a.mask.active == b.mask.active && a.mask.color == b.mask.color;
 
     private static string Text(in MeshQuad q) => $"{q.bottomLeft} {q.topRight} {q.mask}";
+
+    private readonly struct BitSink : IBitQuadSink
+    {
+        public BitSink() => Quads = [];
+
+        public List<BitQuad> Quads { get; }
+
+        public void Add(in BitQuad quad) => Quads.Add(quad);
+    }
 
     private struct ListSink : IQuadSink
     {

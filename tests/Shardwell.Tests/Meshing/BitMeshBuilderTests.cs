@@ -10,6 +10,12 @@ public sealed class BitMeshBuilderTests
         { "random dense", Grids.Random(22, 12, 6, 10, 0.8, 5) },
         { "checkerboard", Grids.Checkerboard(6) },
         { "70 wide", Grids.Random(23, 70, 4, 3, 0.6, 3) },
+        // Rows of two words along every axis, cut into many slabs and slices.
+        { "over 64 a side", Grids.Random(25, 70, 67, 66, 0.05, 4) },
+        // Colours within the merge tolerance: numbers alone cannot decide.
+        { "near colours", Grids.NearColours(26, 20, 18, 17) },
+        // More colours than the shared palette holds: numbered on one thread.
+        { "over 4096 colours", Grids.Random(27, 20, 20, 20, 0.8, 10000) },
         { "lone voxel", Grids.Solid(1, 1, 1, Grids.Red) },
         { "empty", Grids.Empty(4, 4, 4) },
     };

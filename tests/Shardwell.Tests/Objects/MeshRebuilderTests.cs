@@ -8,7 +8,6 @@ public sealed class MeshRebuilderTests
     private static readonly VoxelData Grid = Grids.Solid(2, 2, 2, Grids.Red);
     private static readonly Vector4Int Buffers = new(96, 48, 96, 96);
 
-
     [Fact]
     public void ANewBuildSupersedesTheOneInUse()
     {
@@ -26,6 +25,35 @@ public sealed class MeshRebuilderTests
         rebuilder.Dispose();
         Assert.True(second.IsDisposed);
         Assert.Same(second, rebuilder.InUse);
+    }
+
+    [Fact]
+    public void AFinishedBuilderServesTheNextBuildButOneASupersededBuildStillHoldsDoesNot()
+    {
+        var grid = Grids.Random(32, 9, 7, 8, 0.5, 3);
+        var expected = Meshes.Build(grid, BuilderKind.Safe)!.Vertices;
+        var rebuilder = new MeshRebuilder();
+        var first = rebuilder.Start(GenerationType.Normal, grid, Buffers, Allocator.Persistent, scheduleParallel: false);
+        Assert.Equal(expected, first.GetVoxelObject(use32BitInt: true)!.Vertices);
+        rebuilder.Finish(first);
+
+        var second = rebuilder.Start(GenerationType.Normal, grid, Buffers, Allocator.Persistent, scheduleParallel: false);
+        Assert.Same(first, second);
+        Assert.False(second.IsDisposed);
+
+        // Superseded: its build still holds it until that build ends, so the next build gets another.
+        var third = rebuilder.Start(GenerationType.Normal, grid, Buffers, Allocator.Persistent, scheduleParallel: false);
+        Assert.NotSame(second, third);
+        Assert.Throws<ObjectDisposedException>(() => second.GetVoxelObject(use32BitInt: true));
+        rebuilder.Finish(second);
+        Assert.Same(third, rebuilder.InUse);
+        Assert.Equal(expected, third.GetVoxelObject(use32BitInt: true)!.Vertices);
+        rebuilder.Finish(third);
+
+        var fourth = rebuilder.Start(GenerationType.Normal, grid, Buffers, Allocator.Persistent, scheduleParallel: false);
+        Assert.Equal(expected, fourth.GetVoxelObject(use32BitInt: true)!.Vertices);
+        rebuilder.Finish(fourth);
+        rebuilder.ReleaseBuffers();
     }
 
     [Theory]

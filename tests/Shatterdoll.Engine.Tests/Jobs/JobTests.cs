@@ -156,4 +156,37 @@ public class JobTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new CountJob().Schedule(10, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => new CountJob().Schedule(-1, 8));
     }
+
+    [Fact]
+    public void Runners_reuse_their_states_each_run_does_its_own_work_and_a_failure_stays_with_its_run()
+    {
+        var parallel = new ParallelJobRunner<CountJob>();
+        var single = new JobRunner<SumJob>();
+        using var input = new NativeArray<int>(Enumerable.Range(1, 100).ToArray(), Allocator.TempJob);
+        var handles = new List<JobHandle>();
+        for (var run = 0; run < 300; run++)
+        {
+            // Each run counts into its own buffer: a batch run twice, or run with another run's job, shows.
+            using var hits = new NativeArray<int>(97 + (run % 5), Allocator.TempJob);
+            var handle = parallel.Schedule(new CountJob { hits = hits }, hits.Length, 3);
+            handle.Complete();
+            Assert.All(hits.ToArray(), h => Assert.Equal(1, h));
+            handles.Add(handle);
+
+            using var output = new NativeArray<long>(1, Allocator.TempJob);
+            single.Schedule(new SumJob { input = input, output = output }).Complete();
+            Assert.Equal(5050, output[0]);
+        }
+
+        // Handles of runs whose state was reused since stay completed.
+        Assert.All(handles, h => Assert.True(h.IsCompleted));
+
+        var failing = new ParallelJobRunner<ThrowAtJob>();
+        var bad = failing.Schedule(new ThrowAtJob { bad = 5 }, 50, 4);
+        Assert.Throws<ArgumentException>(bad.Complete);
+        for (var run = 0; run < 10; run++)
+        {
+            failing.Schedule(new ThrowAtJob { bad = -1 }, 50, 4).Complete();
+        }
+    }
 }

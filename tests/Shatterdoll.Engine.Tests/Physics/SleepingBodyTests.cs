@@ -36,6 +36,7 @@ public sealed class SleepingBodyTests : IDisposable
     public static TheoryData<string> Disturbances() =>
     [
         "node moved", "parent node moved", "body teleported", "impulse", "force", "velocity", "dragged", "hit by a ball",
+        "support disabled", "support destroyed",
     ];
 
     [Theory]
@@ -79,6 +80,13 @@ public sealed class SleepingBodyTests : IDisposable
                 world.RunFrame(Scene.Step);
                 anchor.Node.Position = rest + new Vector3(0f, 2f, 0f);
                 break;
+            case "support disabled":
+                pile[^2].GetComponent<BoxCollider>()!.Enabled = false;
+                pile[^2].Enabled = false;
+                break;
+            case "support destroyed":
+                world.Destroy(pile[^2].SceneObject);
+                break;
             default:
                 var ball = Scene.Ball("ball", rest + new Vector3(-3f, 0f, 0f), radius: 0.2f, mass: 2f);
                 ball.UseGravity = false;
@@ -94,7 +102,7 @@ public sealed class SleepingBodyTests : IDisposable
         // Whatever woke settles again, and the steps leave it alone once more.
         spring?.ConnectedBody = null;
         world.RunFor(6f, Scene.Step);
-        Assert.All(pile, b => Assert.True(b.IsSleeping || b.Node.Position.Y < -5f, $"{how}: {b.Name} is awake at {b.Node.Position}"));
+        Assert.All(pile, b => Assert.True(b.IsSleeping || !b.IsActiveAndEnabled || b.IsDestroyed || b.Node.Position.Y < -5f, $"{how}: {b.Name} is awake at {b.Node.Position}"));
     }
 
     [Fact]

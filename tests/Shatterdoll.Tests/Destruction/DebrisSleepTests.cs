@@ -53,6 +53,46 @@ public sealed class DebrisSleepTests
         }
     }
 
+    [Fact]
+    public void WithTheSmallestDebrisLimitThePlaygroundKeepsThatManyPiecesOnceTheySettle()
+    {
+        using var settings = new SettingsScope();
+        using var game = new GameContent();
+        var was = DevMode.Enabled;
+        DevMode.Enabled = true;
+        try
+        {
+            Settings.DebrisLimit = Settings.DebrisLimits[1];
+            Settings.ApplyDebrisLimit(game.World);
+            var limit = game.World.RequireSystem<DebrisLimit>();
+            SceneManager.LoadSceneNow("VoxelPlayground");
+            var tool = game.World.FindObjectOfType<DevHitTool>()!;
+            var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+            var most = 0;
+            var takenInFlight = 0;
+            for (var f = 0; f < 600; f++)
+            {
+                if (f % 10 == 0 && f < 450)
+                {
+                    tool.HitAt(centre);
+                }
+
+                game.World.RunFrame(0.02f);
+                most = Math.Max(most, limit.Count);
+                takenInFlight += Debris(game.World).Count(c => c.SceneObject.GetComponent<DebrisFade>() is { Progress: 0f } && c.Velocity.Length() > 0.5f);
+            }
+
+            Assert.True(most > 500, $"only {most} pieces were thrown");
+            Assert.Equal(0, takenInFlight);
+            Assert.InRange(limit.Count, 1, 500);
+            Assert.InRange(Debris(game.World).Count(c => c.IsActiveAndEnabled), 1, 500);
+        }
+        finally
+        {
+            DevMode.Enabled = was;
+        }
+    }
+
     private static List<RigidBody> Debris(World world) =>
         [.. world.FindObjectsOfType<RigidBody>().Where(rb => rb.SceneObject.Name == VoxelObject.DebrisCubeName)];
 }

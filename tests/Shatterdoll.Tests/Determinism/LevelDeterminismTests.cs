@@ -54,7 +54,7 @@ public sealed class LevelDeterminismTests
     }
 
     // Every body's pose and every voxel object's grid, in the order the world holds them.
-    private static string Hash(World world)
+    internal static string Hash(World world)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var buffer = new byte[4];

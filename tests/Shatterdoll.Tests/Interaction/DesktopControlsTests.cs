@@ -78,6 +78,31 @@ public sealed class DesktopControlsTests : IDisposable
         Assert.False(torso.SceneObject.IsDestroyed);
     }
 
+    [Fact]
+    public void CClearsTheLooseDebrisAndNothingElse()
+    {
+        var torso = World.Find("Ragdoll/torso")!.GetComponent<Limb>()!;
+        var arm = World.Find("Ragdoll/arm_right")!.GetComponent<Limb>()!;
+        foreach (var (limb, at) in new[] { (torso, new Vector3(0f, 0.2f, -0.4f)), (arm, new Vector3(0f, 0f, -0.2f)), (torso, new Vector3(0.2f, -0.3f, -0.4f)) })
+        {
+            limb.Damage(80, limb.Node.TransformPoint(at), -Vector3.UnitZ, overrideDamageLimit: true);
+            World.RunFrames(10, 0.02f);
+        }
+
+        // Loose: thrown off and in the scene. The wall's pre-cut pieces wait, hidden, inside it.
+        static bool Loose(SceneObject o) => o.ActiveInHierarchy && Shardwell.Debris.Is(o);
+        var debris = World.Objects.Where(Loose).ToList();
+        // A piece goes with what it carries (a carved cluster's model is its child).
+        var kept = World.Objects.Where(o => !Loose(o) && !Loose(o.Node.Root.SceneObject)).ToList();
+        Assert.True(debris.Count >= 5, $"only {debris.Count} debris pieces to clear");
+
+        Press(Key.C);
+
+        Assert.All(debris, d => Assert.True(d.IsDestroyed, $"{d.Name} was left"));
+        Assert.DoesNotContain(World.Objects, Loose);
+        Assert.All(kept, o => Assert.False(o.IsDestroyed, $"{o.Name} went with the debris"));
+    }
+
     private static Vector2 ScreenOf(Vector3 p)
     {
         var s = Camera.Main!.WorldToScreenPoint(p);

@@ -22,7 +22,7 @@ public sealed class ControlsScreenTests : IDisposable
         Press(Key.F1);
         Assert.True(controls.IsShown);
         var text = string.Join('\n', controls.SceneObject.GetComponentsInChildren<Label>().Select(l => l.text));
-        foreach (var key in new[] { "F2", "F11", "Q / E", "P or Pause", "T:", "Delete", "Wheel" })
+        foreach (var key in new[] { "F2", "F9", "F11", "Q / E", "P or Pause", "T:", "Delete", "Wheel" })
         {
             Assert.Contains(key, text, StringComparison.Ordinal);
         }

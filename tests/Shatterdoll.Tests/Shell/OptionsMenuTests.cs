@@ -130,4 +130,32 @@ public sealed class OptionsMenuTests
         Settings.Load();
         Assert.Equal(GraphicsQuality.Low, Settings.Graphics);
     }
+
+    [Fact]
+    public void The_debris_limit_button_steps_from_off_through_the_limits_stores_each_and_applies_it()
+    {
+        using var scope = new SettingsScope();
+        scope.Store.SetInt("DebrisLimit", 700); // not one of the steps: off
+        using var game = new GameContent();
+        var screen = game.Place("GUI/OptionsMenu");
+        game.World.RunFrame(0.02f);
+        var label = screen.Node.Find("Panel/Debris/Label")!.SceneObject.GetComponent<Label>()!;
+        var button = screen.Node.Find("Panel/Debris")!.SceneObject.GetComponent<Button>()!;
+        var limit = game.World.RequireSystem<Shardwell.DebrisLimit>();
+        Assert.Equal("Debris limit: Off", label.text);
+        Assert.Equal(0, limit.Limit);
+
+        foreach (var (value, text) in new[] { (500, "Debris limit: 500"), (1000, "Debris limit: 1000"), (2000, "Debris limit: 2000"), (0, "Debris limit: Off") })
+        {
+            game.Tap(button);
+            Assert.Equal(text, label.text);
+            Assert.Equal(value, limit.Limit);
+            Assert.Equal(value, scope.Store.GetInt("DebrisLimit", -1));
+        }
+
+        // A later run reads the stored limit back.
+        scope.Store.SetInt("DebrisLimit", 1000);
+        Settings.Load();
+        Assert.Equal(1000, Settings.DebrisLimit);
+    }
 }

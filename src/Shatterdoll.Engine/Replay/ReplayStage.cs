@@ -1,0 +1,154 @@
+namespace Shatterdoll.Engine;
+
+/// <summary>
+/// A world of its own that shows one recorded frame at a time: a stand-in renderer for each
+/// recorded one (made as needed and kept for the next frame), one world-space emitter holding the
+/// recorded particles, copies of the live world's lights, and a camera the replay moves. It is
+/// never run: nothing in it simulates. Show it with <see cref="RenderSystem.Stage"/>.
+/// </summary>
+public sealed class ReplayStage : IDisposable
+{
+    private readonly List<StandIn> standIns = [];
+    private readonly ParticleEmitter emitter;
+    private readonly RenderSystem liveScene;
+    private readonly RenderSystem scene;
+    private Particle[] scratch = [];
+    private int shown;
+    private bool disposed;
+
+    /// <summary>Builds the stage beside <paramref name="live"/>, lit like it and seen through a camera set like its main camera.</summary>
+    public ReplayStage(World live)
+    {
+        ArgumentNullException.ThrowIfNull(live);
+        var current = World.Current;
+        World = new World();
+        World.Current = current;
+        liveScene = live.RequireSystem<RenderSystem>();
+        scene = World.RequireSystem<RenderSystem>();
+
+        var liveCamera = Camera.MainOf(live);
+        var eye = new SceneObject(World, "Replay Camera") { Tag = Camera.MainCameraTag };
+        Camera = eye.AddComponent<Camera>();
+        if (liveCamera is not null)
+        {
+            Camera.fieldOfView = liveCamera.fieldOfView;
+            Camera.nearClipPlane = liveCamera.nearClipPlane;
+            Camera.farClipPlane = liveCamera.farClipPlane;
+            Camera.clearColor = liveCamera.clearColor;
+            eye.Node.SetPositionAndRotation(liveCamera.Node.Position, liveCamera.Node.Rotation);
+        }
+
+        var lights = liveScene.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            var copy = new SceneObject(World, l.Name);
+            copy.Node.SetPositionAndRotation(l.Node.Position, l.Node.Rotation);
+            var light = copy.AddComponent<Light>();
+            light.type = l.type;
+            light.color = l.color;
+            light.intensity = l.intensity;
+            light.range = l.range;
+            light.shadows = l.shadows;
+        }
+
+        var particles = new SceneObject(World, "Replay Particles");
+        emitter = particles.AddComponent<ParticleEmitter>();
+        emitter.Stop(clear: true);
+        emitter.emissionRate = 0f;
+        emitter.simulationSpace = ParticleSimulationSpace.World;
+        emitter.maxParticles = ParticleEmitter.MaxParticlesLimit;
+    }
+
+    /// <summary>The stage's own world; never run.</summary>
+    public World World { get; }
+
+    /// <summary>The camera the stage is seen through; the replay places it.</summary>
+    public Camera Camera { get; }
+
+    /// <summary>Stand-in renderers drawing now.</summary>
+    public int RendererCount => scene.Renderers.Count;
+
+    /// <summary>The stand-in renderers drawing now, in no particular order.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => scene.Renderers;
+
+    /// <summary>The recorded particles drawing now.</summary>
+    public ReadOnlySpan<Particle> Particles => emitter.LiveParticles;
+
+    /// <summary>Sets the stage to recorded frame <paramref name="index"/> of <paramref name="recorder"/> (0 is the oldest).</summary>
+    public void Show(ReplayRecorder recorder, int index)
+    {
+        ArgumentNullException.ThrowIfNull(recorder);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var frame = recorder.Frame(index);
+        scene.Quality = liveScene.Quality;
+        Camera.fieldOfView = frame.FieldOfView > 0f ? frame.FieldOfView : Camera.fieldOfView;
+
+        for (var k = 0; k < frame.RendererCount; k++)
+        {
+            var d = recorder.Renderer(frame, k);
+            var s = k < standIns.Count ? standIns[k] : Add();
+            var node = s.Renderer.Node;
+            node.LocalPosition = d.Position;
+            node.LocalRotation = d.Rotation;
+            node.LocalScale = d.Scale;
+            var mesh = recorder.MeshOf(d);
+            if ((d.Flags & DrawnFlags.SharedShape) != 0)
+            {
+                s.Copy.MarkAsCopyOf(mesh, PackedColor.Unpack(d.Color));
+                s.Copy.Bounds = mesh.Bounds;
+                mesh = s.Copy;
+            }
+
+            s.Holder.mesh = mesh;
+            s.Renderer.material = recorder.MaterialOf(d);
+            s.Renderer.shadowCastingMode = (ShadowCastingMode)(int)(d.Flags & DrawnFlags.ShadowMask);
+            s.Renderer.receiveShadows = (d.Flags & DrawnFlags.ReceiveShadows) != 0;
+            s.Renderer.SceneObject.SetActive(true);
+        }
+
+        for (var k = frame.RendererCount; k < shown; k++)
+        {
+            standIns[k].Holder.mesh = null;
+            standIns[k].Renderer.SceneObject.SetActive(false);
+        }
+
+        shown = frame.RendererCount;
+
+        if (scratch.Length < frame.ParticleCount)
+        {
+            scratch = new Particle[Math.Max(frame.ParticleCount, scratch.Length * 2)];
+        }
+
+        for (var k = 0; k < frame.ParticleCount; k++)
+        {
+            var d = recorder.Particle(frame, k);
+            scratch[k] = new Particle { Position = d.Position, Size = d.Size, Color = PackedColor.Unpack(d.Color) };
+        }
+
+        emitter.SetParticles(scratch.AsSpan(0, frame.ParticleCount));
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        var current = World.Current;
+        World.Dispose();
+        World.Current = ReferenceEquals(current, World) ? null : current;
+    }
+
+    private StandIn Add()
+    {
+        var obj = new SceneObject(World, "Replay Renderer");
+        var s = new StandIn(obj.AddComponent<MeshHolder>(), obj.AddComponent<MeshRenderer>(), new Mesh("Replay Copy"));
+        standIns.Add(s);
+        return s;
+    }
+
+    private sealed record StandIn(MeshHolder Holder, MeshRenderer Renderer, Mesh Copy);
+}
