@@ -28,7 +28,7 @@ public static class DiskModelFile
                 return null;
             }
 
-            var file = ModelFileLoader.Parse(bytes, (_, count) => Log.Info(
+            var file = ModelFileLoader.Parse(bytes, count => Log.Info(
                 $"{fullPath} holds {count} models without a scene graph (an older editor's file); it is upgraded in memory."));
             refusal = null;
             return file;

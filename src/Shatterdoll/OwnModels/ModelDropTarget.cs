@@ -28,8 +28,8 @@ public sealed class ModelDropTarget : Component
     /// <summary>Speed a cube leaves the model at when struck, in units a second. Default 3.</summary>
     public float debrisSpeed = 3f;
 
-    /// <summary>Strength per unit of closing speed of what strikes a model. Default 0.06.</summary>
-    public float collisionScale = 0.06f;
+    /// <summary>Strength per unit of closing speed of what strikes a model. Default 0.035.</summary>
+    public float collisionScale = 0.035f;
 
     /// <summary>Material of the models and their cubes. Default none (vertex colours).</summary>
     public Material? material;
