@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -101,25 +102,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 m.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
                 m.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
                 m.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(part.Indices.Length * sizeof(ushort)));
-                for (var i = 0; i < n; i++)
+                if (part.SourceVertices is null)
                 {
-                    var s = part.SourceIndex(i);
-                    var v = vertices[s];
-                    var nn = normals[s];
-                    m.Vertices[(i * 3) + 0] = v.X;
-                    m.Vertices[(i * 3) + 1] = v.Y;
-                    m.Vertices[(i * 3) + 2] = v.Z;
-                    m.Normals[(i * 3) + 0] = nn.X;
-                    m.Normals[(i * 3) + 1] = nn.Y;
-                    m.Normals[(i * 3) + 2] = nn.Z;
-                    var t = uv is null ? Vector2.Zero : uv[s];
-                    m.TexCoords[(i * 2) + 0] = t.X;
-                    m.TexCoords[(i * 2) + 1] = t.Y;
-                    var c = colors is null ? Color.White : colors[s];
-                    m.Colors[(i * 4) + 0] = ToByte(c.R);
-                    m.Colors[(i * 4) + 1] = ToByte(c.G);
-                    m.Colors[(i * 4) + 2] = ToByte(c.B);
-                    m.Colors[(i * 4) + 3] = ToByte(c.A);
+                    CopyRun(part.FirstVertex, n, vertices, normals, uv, colors, ref m);
+                }
+                else
+                {
+                    CopyPicked(part, vertices, normals, uv, colors, ref m);
                 }
 
                 part.Indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, part.Indices.Length));
@@ -128,6 +117,61 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 Raylib_cs.Raylib.UploadMesh(ref m, false);
                 Parts.Add(m);
             }
+        }
+
+        // A run of the mesh's vertices: positions, normals and uvs copied as they lie.
+        private static void CopyRun(int first, int n, Vector3[] vertices, Vector3[] normals, Vector2[]? uv, Color[]? colors, ref RlMesh m)
+        {
+            MemoryMarshal.Cast<Vector3, float>(vertices.AsSpan(first, n)).CopyTo(new Span<float>(m.Vertices, n * 3));
+            MemoryMarshal.Cast<Vector3, float>(normals.AsSpan(first, n)).CopyTo(new Span<float>(m.Normals, n * 3));
+            var texCoords = new Span<float>(m.TexCoords, n * 2);
+            if (uv is null)
+            {
+                texCoords.Clear();
+            }
+            else
+            {
+                MemoryMarshal.Cast<Vector2, float>(uv.AsSpan(first, n)).CopyTo(texCoords);
+            }
+
+            if (colors is null)
+            {
+                new Span<byte>(m.Colors, n * 4).Fill(255);
+                return;
+            }
+
+            for (var i = 0; i < n; i++)
+            {
+                WriteColour(m.Colors + (i * 4), colors[first + i]);
+            }
+        }
+
+        private static void CopyPicked(MeshPart part, Vector3[] vertices, Vector3[] normals, Vector2[]? uv, Color[]? colors, ref RlMesh m)
+        {
+            for (var i = 0; i < part.VertexCount; i++)
+            {
+                var s = part.SourceIndex(i);
+                var v = vertices[s];
+                var nn = normals[s];
+                m.Vertices[(i * 3) + 0] = v.X;
+                m.Vertices[(i * 3) + 1] = v.Y;
+                m.Vertices[(i * 3) + 2] = v.Z;
+                m.Normals[(i * 3) + 0] = nn.X;
+                m.Normals[(i * 3) + 1] = nn.Y;
+                m.Normals[(i * 3) + 2] = nn.Z;
+                var t = uv is null ? Vector2.Zero : uv[s];
+                m.TexCoords[(i * 2) + 0] = t.X;
+                m.TexCoords[(i * 2) + 1] = t.Y;
+                WriteColour(m.Colors + (i * 4), colors is null ? Color.White : colors[s]);
+            }
+        }
+
+        private static void WriteColour(byte* at, Color c)
+        {
+            at[0] = ToByte(c.R);
+            at[1] = ToByte(c.G);
+            at[2] = ToByte(c.B);
+            at[3] = ToByte(c.A);
         }
 
         public void Unload()

@@ -18,34 +18,24 @@ namespace Shardwell;
 /// </summary>
 internal static class BitColumnMesher
 {
-    /// <summary>Bit-row words of a grid of this size (all three axes).</summary>
-    public static long SolidWords(Vector3Int size) => AxisStart(size, 3);
+    /// <summary>Words of the rows all slices share: axis 0's, then axis 2's (axis 1's are made by the slices that need them).</summary>
+    public static long SolidWords(Vector3Int size) => Axis2Start(size) + ((long)size.Z * LayerWords(size, 2));
 
-    /// <summary>Where the rows of axis <paramref name="d"/> begin (3 gives the total).</summary>
-    public static long AxisStart(Vector3Int size, int d)
-    {
-        long total = 0;
-        for (var k = 0; k < d; k++)
-        {
-            total += (long)size[k] * size[(k + 2) % 3] * Words(size[(k + 1) % 3]);
-        }
-
-        return total;
-    }
+    /// <summary>Words of one cell layer's rows of axis <paramref name="d"/>: one row along u per v.</summary>
+    public static int LayerWords(Vector3Int size, int d) => size[(d + 2) % 3] * Words(size[(d + 1) % 3]);
 
     /// <summary>Words of one plane's face rows (either side) for the largest plane of this grid.</summary>
-    public static int PlaneWords(Vector3Int size)
-    {
-        var most = 0;
-        for (var d = 0; d < 3; d++)
-        {
-            most = Math.Max(most, size[(d + 2) % 3] * Words(size[(d + 1) % 3]));
-        }
-
-        return most;
-    }
+    public static int PlaneWords(Vector3Int size) => Math.Max(LayerWords(size, 0), Math.Max(LayerWords(size, 1), LayerWords(size, 2)));
 
     public static int Words(int cells) => (cells + 63) >> 6;
+
+    /// <summary>The shared rows of axis 0 or 2, from layer 0.</summary>
+    public static Span<ulong> SharedRows(Span<ulong> solid, Vector3Int size, int d) => d switch
+    {
+        0 => solid[..(int)Axis2Start(size)],
+        2 => solid.Slice((int)Axis2Start(size), size.Z * LayerWords(size, 2)),
+        _ => throw new ArgumentOutOfRangeException(nameof(d), d, "Axis 1's rows are made per slice (Axis1Rows)."),
+    };
 
     /// <summary>
     /// Meshes the whole grid on this thread: axis 0, 1, 2, each plane from -1 up, as the
@@ -61,92 +51,144 @@ internal static class BitColumnMesher
             return;
         }
 
-        FillRowsAlongX(cells, size, solid, 0, size.Z);
-        FillRowsAlongZ(cells, size, solid, 0, size.Y);
-        palette.Number(cells, numbers);
-        for (var d = 0; d < 3; d++)
+        palette.BeginShared();
+        FillRows(cells, size, solid, palette, numbers, 0, size.Z);
+        if (!palette.EndShared())
         {
-            Planes(ref sink, numbers, palette, size, solid, d, -1, size[d], below, above);
+            palette.Number(cells, numbers);
         }
+
+        var axis1 = new ulong[size.Y * LayerWords(size, 1)];
+        Axis1Rows(solid, size, 0, size.Y, axis1);
+        Planes(ref sink, numbers, palette, size, SharedRows(solid, size, 0), 0, 0, -1, size.X, below, above);
+        Planes(ref sink, numbers, palette, size, axis1, 0, 1, -1, size.Y, below, above);
+        Planes(ref sink, numbers, palette, size, SharedRows(solid, size, 2), 0, 2, -1, size.Z, below, above);
     }
 
-    /// <summary>Rows of axes 2 (along x) and 0 (along y) for the cell layers z0 to z1 - 1; other layers are untouched.</summary>
-    public static void FillRowsAlongX(ReadOnlySpan<Voxel> cells, Vector3Int size, Span<ulong> solid, int z0, int z1)
+    /// <summary>
+    /// For the cell layers z0 to z1 - 1: the rows of axis 2 (along x) from the cells, the colour
+    /// numbers (with the palette's shared numbering) and the rows of axis 0 (along y), by
+    /// transposing each layer's rows in 64 by 64 blocks. Other layers are untouched.
+    /// </summary>
+    public static void FillRows(ReadOnlySpan<Voxel> cells, Vector3Int size, Span<ulong> solid, CellPalette palette, Span<int> numbers, int z0, int z1)
     {
         int nx = size.X, ny = size.Y, nz = size.Z;
         int w0 = Words(ny), w2 = Words(nx);
-        var axis0 = solid.Slice(0, nx * nz * w0);
-        var axis2 = solid.Slice((int)AxisStart(size, 2), nz * ny * w2);
-        axis2.Slice(z0 * ny * w2, (z1 - z0) * ny * w2).Clear();
-        for (var x = 0; x < nx; x++)
-        {
-            axis0.Slice(((x * nz) + z0) * w0, (z1 - z0) * w0).Clear();
-        }
-
+        var axis0 = SharedRows(solid, size, 0);
+        var axis2 = SharedRows(solid, size, 2);
+        Span<ulong> block = stackalloc ulong[64];
         for (var z = z0; z < z1; z++)
         {
             for (var y = 0; y < ny; y++)
             {
                 var first = ((z * ny) + y) * nx;
-                var row2 = ((z * ny) + y) * w2;
-                var bitY = 1UL << (y & 63);
-                var wordY = y >> 6;
+                var row = ((z * ny) + y) * w2;
                 for (var word = 0; word < w2; word++)
                 {
                     var bits = 0UL;
-                    var end = Math.Min(nx, (word + 1) << 6);
-                    for (var x = word << 6; x < end; x++)
+                    var start = word << 6;
+                    var end = Math.Min(nx, start + 64);
+                    for (var x = start; x < end; x++)
                     {
-                        if (cells[first + x].active)
-                        {
-                            bits |= 1UL << (x & 63);
-                            axis0[(((x * nz) + z) * w0) + wordY] |= bitY;
-                        }
+                        bits |= (ulong)Unsafe.As<bool, byte>(ref Unsafe.AsRef(in cells[first + x].active)) << (x & 63);
                     }
 
-                    axis2[row2 + word] = bits;
+                    axis2[row + word] = bits;
+                }
+
+                palette.NumberShared(cells.Slice(first, nx), numbers.Slice(first, nx));
+            }
+
+            // Axis 0: layer x, row z, bits along y. Transposing the (y, x) blocks of this z.
+            for (var yw = 0; yw < w0; yw++)
+            {
+                for (var xw = 0; xw < w2; xw++)
+                {
+                    GatherTransposed(axis2, (((z * ny) + (yw << 6)) * w2) + xw, w2, ny - (yw << 6), block);
+                    var xs = Math.Min(64, nx - (xw << 6));
+                    for (var i = 0; i < xs; i++)
+                    {
+                        var x = (xw << 6) + i;
+                        axis0[(((x * nz) + z) * w0) + yw] = block[i];
+                    }
                 }
             }
         }
     }
 
-    /// <summary>Rows of axis 1 (along z) for the cell layers y0 to y1 - 1; other layers are untouched.</summary>
-    public static void FillRowsAlongZ(ReadOnlySpan<Voxel> cells, Vector3Int size, Span<ulong> solid, int y0, int y1)
+    /// <summary>
+    /// The rows of axis 1 (layer y, row x, bits along z) for layers <paramref name="firstLayer"/>
+    /// to <paramref name="endLayer"/> - 1 into <paramref name="rows"/> (from the first layer on),
+    /// by transposing the axis 2 rows of each layer in 64 by 64 blocks.
+    /// </summary>
+    public static void Axis1Rows(ReadOnlySpan<ulong> solid, Vector3Int size, int firstLayer, int endLayer, Span<ulong> rows)
     {
         int nx = size.X, ny = size.Y, nz = size.Z;
-        var w1 = Words(nz);
-        var axis1 = solid.Slice((int)AxisStart(size, 1), ny * nx * w1);
-        axis1.Slice(y0 * nx * w1, (y1 - y0) * nx * w1).Clear();
-        for (var z = 0; z < nz; z++)
+        int w1 = Words(nz), w2 = Words(nx);
+        var axis2 = solid.Slice((int)Axis2Start(size), nz * LayerWords(size, 2));
+        Span<ulong> block = stackalloc ulong[64];
+        for (var y = firstLayer; y < endLayer; y++)
         {
-            var bitZ = 1UL << (z & 63);
-            var wordZ = z >> 6;
-            for (var y = y0; y < y1; y++)
+            var layer = (y - firstLayer) * nx * w1;
+            for (var zw = 0; zw < w1; zw++)
             {
-                var first = ((z * ny) + y) * nx;
-                var row = y * nx * w1;
-                for (var x = 0; x < nx; x++)
+                for (var xw = 0; xw < w2; xw++)
                 {
-                    if (cells[first + x].active)
+                    GatherTransposed(axis2, ((((zw << 6) * ny) + y) * w2) + xw, ny * w2, nz - (zw << 6), block);
+                    var xs = Math.Min(64, nx - (xw << 6));
+                    for (var i = 0; i < xs; i++)
                     {
-                        axis1[row + (x * w1) + wordZ] |= bitZ;
+                        rows[layer + ((((xw << 6) + i) * w1) + zw)] = block[i];
                     }
                 }
             }
         }
     }
 
-    /// <summary>Meshes the planes s0 to s1 - 1 of axis <paramref name="d"/> (plane s lies between cell layers s and s + 1; s from -1).</summary>
-    public static void Planes<TSink>(ref TSink sink, ReadOnlySpan<int> numbers, CellPalette palette, Vector3Int size, ReadOnlySpan<ulong> solid, int d, int s0, int s1, Span<ulong> below, Span<ulong> above)
+    // Up to 64 rows, source[first + i * stride] (zeros past count), transposed into block.
+    private static void GatherTransposed(ReadOnlySpan<ulong> source, int first, int stride, int count, Span<ulong> block)
+    {
+        var rows = Math.Min(64, count);
+        for (var i = 0; i < rows; i++)
+        {
+            block[i] = source[first + (i * stride)];
+        }
+
+        block[rows..].Clear();
+        Transpose(block);
+    }
+
+    /// <summary>Transposes a 64 by 64 bit block: bit j of row i becomes bit i of row j.</summary>
+    public static void Transpose(Span<ulong> block)
+    {
+        var mask = 0x00000000FFFFFFFFUL;
+        for (var j = 32; j != 0; j >>= 1, mask ^= mask << j)
+        {
+            for (var k = 0; k < 64; k = ((k | j) + 1) & ~j)
+            {
+                var t = ((block[k] >> j) ^ block[k | j]) & mask;
+                block[k] ^= t << j;
+                block[k | j] ^= t;
+            }
+        }
+    }
+
+    private static long Axis2Start(Vector3Int size) => (long)size.X * LayerWords(size, 0);
+
+    /// <summary>
+    /// Meshes the planes s0 to s1 - 1 of axis <paramref name="d"/> (plane s lies between cell
+    /// layers s and s + 1; s from -1). <paramref name="rows"/> holds the axis's layer rows from
+    /// layer <paramref name="firstLayer"/> on, at least those the planes touch.
+    /// </summary>
+    public static void Planes<TSink>(ref TSink sink, ReadOnlySpan<int> numbers, CellPalette palette, Vector3Int size, ReadOnlySpan<ulong> rows, int firstLayer, int d, int s0, int s1, Span<ulong> below, Span<ulong> above)
         where TSink : struct, IBitQuadSink
     {
-        var rows = solid.Slice((int)AxisStart(size, d), (int)(AxisStart(size, d + 1) - AxisStart(size, d)));
         if (palette.NumbersDecide)
         {
             var same = new ByNumber();
             for (var s = s0; s < s1; s++)
             {
-                Plane(ref sink, ref same, numbers, size, d, s, rows, below, above);
+                Plane(ref sink, ref same, numbers, size, d, s, rows, firstLayer, below, above);
             }
         }
         else
@@ -154,12 +196,12 @@ internal static class BitColumnMesher
             var same = new ByColour(palette);
             for (var s = s0; s < s1; s++)
             {
-                Plane(ref sink, ref same, numbers, size, d, s, rows, below, above);
+                Plane(ref sink, ref same, numbers, size, d, s, rows, firstLayer, below, above);
             }
         }
     }
 
-    private static void Plane<TSink, TSame>(ref TSink sink, ref TSame same, ReadOnlySpan<int> numbers, Vector3Int size, int d, int s, ReadOnlySpan<ulong> rows, Span<ulong> below, Span<ulong> above)
+    private static void Plane<TSink, TSame>(ref TSink sink, ref TSame same, ReadOnlySpan<int> numbers, Vector3Int size, int d, int s, ReadOnlySpan<ulong> rows, int firstLayer, Span<ulong> below, Span<ulong> above)
         where TSink : struct, IBitQuadSink
         where TSame : struct, ISameColour
     {
@@ -175,8 +217,8 @@ internal static class BitColumnMesher
         var any = 0UL;
         if (hasLower && hasUpper)
         {
-            var lowerRows = rows.Slice(s * rowWords, rowWords);
-            var upperRows = rows.Slice((s + 1) * rowWords, rowWords);
+            var lowerRows = rows.Slice((s - firstLayer) * rowWords, rowWords);
+            var upperRows = rows.Slice((s + 1 - firstLayer) * rowWords, rowWords);
             for (var k = 0; k < rowWords; k++)
             {
                 var lo = lowerRows[k];
@@ -188,7 +230,7 @@ internal static class BitColumnMesher
         }
         else if (hasLower)
         {
-            rows.Slice(s * rowWords, rowWords).CopyTo(below);
+            rows.Slice((s - firstLayer) * rowWords, rowWords).CopyTo(below);
             above.Clear();
             foreach (var w in below)
             {
@@ -197,7 +239,7 @@ internal static class BitColumnMesher
         }
         else if (hasUpper)
         {
-            rows.Slice((s + 1) * rowWords, rowWords).CopyTo(above);
+            rows.Slice((s + 1 - firstLayer) * rowWords, rowWords).CopyTo(above);
             below.Clear();
             foreach (var w in above)
             {

@@ -6,8 +6,8 @@ namespace Shardwell;
 
 /// <summary>
 /// One bit-row build on a worker, from the cells to the finished mesh arrays, in three parallel
-/// steps it schedules and helps with (<see cref="BitMeshStep"/>): the bit rows (while this
-/// worker numbers the colours), the quads of each slice of planes, then, once every slice's
+/// steps it schedules and helps with (<see cref="BitMeshStep"/>): the bit rows and colour
+/// numbers, the quads of each slice of planes, then, once every slice's
 /// count is known and the arrays are sized exactly, each slice's vertices, indices, colours,
 /// normals and bounds at its own place, so the quads come out in the sequential sweep's order.
 /// The main thread only installs the arrays (and, for a model with a collider, the hull made here). The output's arrays are the job's alone until it is done.
@@ -31,7 +31,7 @@ internal struct BitMeshJob : IJob
 
         var palette = pool.Palette;
         palette.BeginShared();
-        pool.Steps.Schedule(step, pool.SlabsAlongZ + pool.SlabsAlongY, 1).Complete();
+        pool.Steps.Schedule(step, pool.SlabsAlongZ, 1).Complete();
         if (!palette.EndShared())
         {
             // More colours than the shared table holds: number them here, the slow way.

@@ -38,11 +38,8 @@ internal sealed class BitMeshPool : IDisposable
     /// <summary>Builds also work out the mesh's convex hull for its collider (<see cref="Mesh.SetConvexHull"/>). Default false.</summary>
     public bool WithHull { get; set; }
 
-    /// <summary>Slabs of z layers the first row step fills (rows along x and y).</summary>
+    /// <summary>Slabs of z layers the row step fills.</summary>
     public int SlabsAlongZ { get; private set; }
-
-    /// <summary>Slabs of y layers the second row step fills (rows along z).</summary>
-    public int SlabsAlongY { get; private set; }
 
     /// <summary>The slices of planes, axis 0's first: their quads in this order are the sweep's (the first <see cref="SliceCount"/>).</summary>
     public IReadOnlyList<BitMeshSlice> Slices => allSlices;
@@ -65,7 +62,6 @@ internal sealed class BitMeshPool : IDisposable
         Solid = Fit(Solid, checked((int)BitColumnMesher.SolidWords(size)));
         chunk.Blocks.AsSpan().CopyTo(Cells.AsSpan());
         SlabsAlongZ = Math.Clamp(size.Z, 1, PiecesPerAxis);
-        SlabsAlongY = Math.Clamp(size.Y, 1, PiecesPerAxis);
 
         // Each place keeps its slice from build to build, so its quad buffer fits what that place found last time.
         var placed = 0;
@@ -85,7 +81,7 @@ internal sealed class BitMeshPool : IDisposable
                         allSlices.Add(new BitMeshSlice());
                     }
 
-                    allSlices[placed].Cover(d, first - 1, end - 1, planeWords);
+                    allSlices[placed].Cover(d, first - 1, end - 1, planeWords, d == 1 ? (end - first + 1) * BitColumnMesher.LayerWords(size, 1) : 0);
                 }
             }
         }

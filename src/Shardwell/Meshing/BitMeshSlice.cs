@@ -21,6 +21,9 @@ internal sealed class BitMeshSlice : IBitQuadSink
 
     public ulong[] Above { get; private set; } = [];
 
+    /// <summary>An axis 1 slice's own rows of the layers its planes lie between.</summary>
+    public ulong[] Layers { get; private set; } = [];
+
     public int Count { get; private set; }
 
     /// <summary>The slice's first quad's place among all the build's quads.</summary>
@@ -32,9 +35,14 @@ internal sealed class BitMeshSlice : IBitQuadSink
 
     public ReadOnlySpan<BitQuad> Quads => quads.AsSpan(0, Count);
 
-    /// <summary>Planes <paramref name="first"/> to <paramref name="end"/> - 1 of <paramref name="axis"/>, buffers for planes of <paramref name="planeWords"/> words.</summary>
-    public void Cover(int axis, int first, int end, int planeWords)
+    /// <summary>Planes <paramref name="first"/> to <paramref name="end"/> - 1 of <paramref name="axis"/>, buffers for planes of <paramref name="planeWords"/> words and <paramref name="layerWords"/> words of layer rows.</summary>
+    public void Cover(int axis, int first, int end, int planeWords, int layerWords)
     {
+        if (Layers.Length < layerWords)
+        {
+            Layers = new ulong[layerWords];
+        }
+
         Axis = axis;
         FirstPlane = first;
         EndPlane = end;

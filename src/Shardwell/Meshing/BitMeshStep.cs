@@ -3,10 +3,11 @@ using Shatterdoll.Engine.Jobs;
 namespace Shardwell;
 
 /// <summary>
-/// One parallel step of a bit-row build, one iteration per piece of work: the bit rows and the
-/// colour numbers (by slabs of cell layers), the quads (by slices of planes) or the mesh arrays
-/// (by the same slices, each at its own place). Pieces of a step never write the same memory
-/// (the palette they share takes its new colours atomically).
+/// One parallel step of a bit-row build, one iteration per piece of work: the shared bit rows
+/// and the colour numbers (by slabs of z layers), the quads (by slices of planes; a slice of
+/// axis 1 makes that axis's rows for its own layers first) or the mesh arrays (by the same
+/// slices, each at its own place). Pieces of a step never write the same memory (the palette
+/// they share takes its new colours atomically).
 /// </summary>
 internal struct BitMeshStep : IJobParallelFor
 {
@@ -29,22 +30,8 @@ internal struct BitMeshStep : IJobParallelFor
         {
             case Phase.Rows:
                 {
-                    var slabs = pool.SlabsAlongZ;
-                    var cells = pool.Cells!.AsReadOnlySpan();
-                    var solid = pool.Solid!.AsSpan();
-                    if (index < slabs)
-                    {
-                        var (z0, z1) = Slab(size.Z, slabs, index);
-                        BitColumnMesher.FillRowsAlongX(cells, size, solid, z0, z1);
-                        var layer = size.X * size.Y;
-                        pool.Palette.NumberShared(cells.Slice(z0 * layer, (z1 - z0) * layer), pool.Numbers!.AsSpan().Slice(z0 * layer, (z1 - z0) * layer));
-                    }
-                    else
-                    {
-                        var (y0, y1) = Slab(size.Y, pool.SlabsAlongY, index - slabs);
-                        BitColumnMesher.FillRowsAlongZ(cells, size, solid, y0, y1);
-                    }
-
+                    var (z0, z1) = Slab(size.Z, pool.SlabsAlongZ, index);
+                    BitColumnMesher.FillRows(pool.Cells!.AsReadOnlySpan(), size, pool.Solid!.AsSpan(), pool.Palette, pool.Numbers!.AsSpan(), z0, z1);
                     break;
                 }
 
@@ -52,7 +39,21 @@ internal struct BitMeshStep : IJobParallelFor
                 {
                     var slice = pool.Slices[index];
                     var sink = slice.AsSink();
-                    BitColumnMesher.Planes(ref sink, pool.Numbers!.AsReadOnlySpan(), pool.Palette, size, pool.Solid!.AsReadOnlySpan(), slice.Axis, slice.FirstPlane, slice.EndPlane, slice.Below, slice.Above);
+                    var solid = pool.Solid!.AsSpan();
+                    var numbers = pool.Numbers!.AsReadOnlySpan();
+                    if (slice.Axis == 1)
+                    {
+                        // Axis 1's rows are this slice's own: the layers its planes lie between.
+                        var first = Math.Max(slice.FirstPlane, 0);
+                        var end = Math.Min(slice.EndPlane + 1, size.Y);
+                        BitColumnMesher.Axis1Rows(solid, size, first, end, slice.Layers);
+                        BitColumnMesher.Planes(ref sink, numbers, pool.Palette, size, slice.Layers, first, 1, slice.FirstPlane, slice.EndPlane, slice.Below, slice.Above);
+                    }
+                    else
+                    {
+                        BitColumnMesher.Planes(ref sink, numbers, pool.Palette, size, BitColumnMesher.SharedRows(solid, size, slice.Axis), 0, slice.Axis, slice.FirstPlane, slice.EndPlane, slice.Below, slice.Above);
+                    }
+
                     break;
                 }
 

@@ -6,18 +6,23 @@ namespace Shatterdoll.Engine;
 /// </summary>
 public sealed class MeshPart
 {
-    internal MeshPart(int[]? sourceVertices, int vertexCount, ushort[] indices)
+    internal MeshPart(int[]? sourceVertices, int vertexCount, ushort[] indices, int firstVertex = 0)
     {
         SourceVertices = sourceVertices;
         VertexCount = vertexCount;
         Indices = indices;
+        FirstVertex = firstVertex;
     }
 
     /// <summary>
     /// For each vertex of the part, the index of the source mesh's vertex it copies; null when the
-    /// part is the whole mesh with its vertices in their own order.
+    /// part is a run of the source's vertices in their own order, from <see cref="FirstVertex"/>
+    /// (the whole mesh when that is 0 and the counts agree).
     /// </summary>
     public int[]? SourceVertices { get; }
+
+    /// <summary>The source vertex of the part's first vertex when the part is a run (<see cref="SourceVertices"/> null).</summary>
+    public int FirstVertex { get; }
 
     public int VertexCount { get; }
 
@@ -25,5 +30,5 @@ public sealed class MeshPart
     public ushort[] Indices { get; }
 
     /// <summary>The source vertex behind a part vertex.</summary>
-    public int SourceIndex(int partVertex) => SourceVertices is null ? partVertex : SourceVertices[partVertex];
+    public int SourceIndex(int partVertex) => SourceVertices is null ? FirstVertex + partVertex : SourceVertices[partVertex];
 }

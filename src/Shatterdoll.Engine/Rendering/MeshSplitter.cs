@@ -3,7 +3,9 @@ namespace Shatterdoll.Engine;
 /// <summary>
 /// Cuts a mesh into parts of at most 65,535 vertices each, so meshes of any size draw through
 /// 16-bit index buffers. Triangles keep their order; a vertex used by triangles of two parts is
-/// copied into both.
+/// copied into both. A mesh whose triangles walk its vertices in order (as the voxel meshes do:
+/// each quad has its own four vertices, quad after quad) is cut into runs of its vertices, which
+/// the renderer copies as they are.
 /// </summary>
 public static class MeshSplitter
 {
@@ -48,6 +50,11 @@ public static class MeshSplitter
             return parts;
         }
 
+        if (TrySplitIntoRuns(vertexCount, triangles, maxVertices, parts))
+        {
+            return parts;
+        }
+
         // owner[v] is the number of the part that last took vertex v, local[v] its place there:
         // no clearing between parts.
         var owner = new int[vertexCount];
@@ -86,6 +93,57 @@ public static class MeshSplitter
 
             return (ushort)local[v];
         }
+    }
+
+    // Consecutive triangles whose vertices all lie in one run shorter than the limit share a part.
+    // Gives up (false, nothing added) when that would cut many more parts or copy many more
+    // vertices than the general split.
+    private static bool TrySplitIntoRuns(int vertexCount, ReadOnlySpan<int> triangles, int maxVertices, List<MeshPart> parts)
+    {
+        var fewest = (vertexCount / maxVertices) + 1;
+        var runs = new List<(int Start, int End, int Low, int High)>(fewest + 1);
+        long copied = 0;
+        int start = 0, low = int.MaxValue, high = -1;
+        for (var t = 0; t < triangles.Length; t += 3)
+        {
+            int a = CheckIndex(triangles[t], vertexCount), b = CheckIndex(triangles[t + 1], vertexCount), c = CheckIndex(triangles[t + 2], vertexCount);
+            int lo = Math.Min(a, Math.Min(b, c)), hi = Math.Max(a, Math.Max(b, c));
+            int nextLow = Math.Min(low, lo), nextHigh = Math.Max(high, hi);
+            if (nextHigh - nextLow >= maxVertices)
+            {
+                if (hi - lo >= maxVertices || runs.Count == 2 * fewest)
+                {
+                    return false;
+                }
+
+                runs.Add((start, t, low, high));
+                copied += high - low + 1;
+                (start, nextLow, nextHigh) = (t, lo, hi);
+            }
+
+            (low, high) = (nextLow, nextHigh);
+        }
+
+        runs.Add((start, triangles.Length, low, high));
+        copied += high - low + 1;
+        // Neighbouring runs overlap by the vertices of the triangles at their cut: worth it only while that is little.
+        if (copied > vertexCount + (vertexCount / 64))
+        {
+            return false;
+        }
+
+        foreach (var (first, end, from, to) in runs)
+        {
+            var indices = new ushort[end - first];
+            for (var i = 0; i < indices.Length; i++)
+            {
+                indices[i] = (ushort)(triangles[first + i] - from);
+            }
+
+            parts.Add(new MeshPart(null, to - from + 1, indices, from));
+        }
+
+        return true;
     }
 
     private static int CheckIndex(int index, int vertexCount) =>

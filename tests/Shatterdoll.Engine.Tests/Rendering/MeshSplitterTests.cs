@@ -34,8 +34,31 @@ public sealed class MeshSplitterTests
         }
 
         Assert.Equal(mesh.Triangles, rebuilt);
-        // Quads never share vertices, so only a quad cut at a part boundary copies any.
-        Assert.True(parts.Sum(p => p.VertexCount) <= mesh.VertexCount + (2 * parts.Count));
+        // Quads never share vertices, so only a quad cut at a part boundary copies any (at most three).
+        Assert.True(parts.Sum(p => p.VertexCount) <= mesh.VertexCount + (3 * parts.Count));
+        if (limit == MeshSplitter.MaxVertices)
+        {
+            // Quad after quad: each part is a run of the strip's own vertices, copied as they lie.
+            Assert.All(parts, p => Assert.Null(p.SourceVertices));
+        }
+    }
+
+    [Fact]
+    public void TrianglesThatJumpAcrossTheMeshAreSplitByCopyingTheirVertices()
+    {
+        // Every other triangle at the far end: no run of vertices holds a part.
+        const int vertices = 70_002;
+        var triangles = new List<int>();
+        for (var i = 0; i < 3_000; i += 3)
+        {
+            triangles.AddRange([i, i + 1, i + 2]);
+            triangles.AddRange([vertices - 3 - i, vertices - 2 - i, vertices - 1 - i]);
+        }
+
+        var parts = MeshSplitter.Split(vertices, triangles.ToArray());
+        var part = Assert.Single(parts);
+        Assert.NotNull(part.SourceVertices);
+        Assert.Equal(triangles, part.Indices.Select(i => part.SourceIndex(i)));
     }
 
     [Fact]
