@@ -120,6 +120,16 @@ public sealed class ReplayRecorder : WorldSystem
         materials.Clear();
     }
 
+    /// <summary>Forgets every frame and gives back the rings' memory (they are made again at the next frame recorded).</summary>
+    public void Release()
+    {
+        Clear();
+        frames = [];
+        renderers = [];
+        particles = [];
+        lights = [];
+    }
+
     /// <summary>Records the world as it is about to be drawn now.</summary>
     public void RecordFrame()
     {
@@ -188,14 +198,7 @@ public sealed class ReplayRecorder : WorldSystem
         }
     }
 
-    protected internal override void Shutdown()
-    {
-        Clear();
-        frames = [];
-        renderers = [];
-        particles = [];
-        lights = [];
-    }
+    protected internal override void Shutdown() => Release();
 
     private void EnsureRings()
     {

@@ -190,9 +190,9 @@ public sealed class InstantReplay : Component, IFrameHold
     protected override void OnDestroy()
     {
         Stop();
-        // The next scene records afresh, or not at all.
+        // The next scene records afresh, or not at all (the title screen keeps no rings).
         Recorder.Recording = false;
-        Recorder.Clear();
+        Recorder.Release();
     }
 
     private void Show(in DrawnFrame frame, float realSeconds)

@@ -71,9 +71,10 @@ public sealed class ReplayRecorderTests : IDisposable
         Assert.InRange(recorder.MeshVersions, 1, recorder.FrameCount + 1);
         Assert.True(rebuilt.GetComponent<MeshHolder>()!.mesh!.IsKept);
 
-        recorder.Clear();
+        recorder.Release();
         Assert.Equal(0, recorder.FrameCount);
         Assert.Equal(0, recorder.MeshVersions);
+        Assert.Equal(0, recorder.HeldBytes);
         Assert.False(rebuilt.GetComponent<MeshHolder>()!.mesh!.IsKept);
     }
 
