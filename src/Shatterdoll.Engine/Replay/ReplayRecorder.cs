@@ -26,6 +26,7 @@ public sealed class ReplayRecorder : WorldSystem
     private int rendererUsed;
     private int particleHead;
     private int particleUsed;
+    private int lastId;
 
     /// <summary>The rings' sizes and the mesh allowance; setting it empties the buffer. Default <see cref="ReplayBudget.Default"/>.</summary>
     public ReplayBudget Budget
@@ -245,6 +246,12 @@ public sealed class ReplayRecorder : WorldSystem
             }
 
             ref var d = ref renderers[at];
+            if (r.ReplayId == 0)
+            {
+                r.ReplayId = ++lastId;
+            }
+
+            d.Id = r.ReplayId;
             var node = r.Node;
             d.Position = node.Position;
             d.Rotation = node.Rotation;

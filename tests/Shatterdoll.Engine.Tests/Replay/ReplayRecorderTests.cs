@@ -147,6 +147,13 @@ public sealed class ReplayRecorderTests : IDisposable
         var shownFlash = Assert.Single(stage.World.GetSystem<RenderSystem>()!.Lights);
         Assert.Equal((LightType.Point, 2f, new Vector3(0f, 3f, 0f)), (shownFlash.type, shownFlash.intensity, shownFlash.Node.Position));
 
+        // Half way to the next frame: the part that is in both moves half way; the debris, gone by
+        // then, stays where it was; what is drawn is still frame 0's.
+        stage.Show(recorder, 0, 0.5f);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), stage.Renderers.Single(r => r.Mesh!.SharedShape is null).Node.Position);
+        Assert.Equal(Quad(0f).Vertices, stage.Renderers.Single(r => r.Mesh!.SharedShape is null).Mesh!.Vertices);
+        Assert.Equal(Vector3.Zero, stage.Renderers.Single(r => r.Mesh!.SharedShape is not null).Node.Position);
+
         stage.Show(recorder, 2);
         // Unchanged since: the live mesh itself, so nothing is uploaded twice.
         Assert.Same(mesh, Assert.Single(stage.Renderers).Mesh);
