@@ -72,6 +72,7 @@ public sealed partial class RaylibBackend : IBackend
         LoadScenePass();
         LoadShadowPass();
         LoadParticlePass();
+        ConnectStages();
     }
 
     public string Name => "raylib";
@@ -240,6 +241,7 @@ public sealed partial class RaylibBackend : IBackend
 
         meshes.Dispose();
         textures.Dispose();
+        stagePictures.Dispose();
         picture.Dispose();
         UnloadParticlePass();
         UnloadShadowPass();
@@ -328,6 +330,7 @@ public sealed partial class RaylibBackend : IBackend
             Rl.ClearBackground(Raylib_cs.Color.Black);
         }
 
+        DrawStages(world);
         RunModules(ModuleStep.DrawOverlay, world);
         developmentOverlaysDrawn = true;
     }
