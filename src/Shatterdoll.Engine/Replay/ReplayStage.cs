@@ -1,14 +1,17 @@
+using System.Numerics;
+
 namespace Shatterdoll.Engine;
 
 /// <summary>
 /// A world of its own that shows one recorded frame at a time: a stand-in renderer for each
-/// recorded one (made as needed and kept for the next frame), one world-space emitter holding the
-/// recorded particles, copies of the live world's lights, and a camera the replay moves. It is
+/// recorded one and light (made as needed and kept for the next frame), one world-space emitter
+/// holding the recorded particles, and a camera the replay moves. It is
 /// never run: nothing in it simulates. Show it with <see cref="RenderSystem.Stage"/>.
 /// </summary>
 public sealed class ReplayStage : IDisposable
 {
     private readonly List<StandIn> standIns = [];
+    private readonly List<Light> lights = [];
     private readonly ParticleEmitter emitter;
     private readonly RenderSystem liveScene;
     private readonly RenderSystem scene;
@@ -38,20 +41,6 @@ public sealed class ReplayStage : IDisposable
             eye.Node.SetPositionAndRotation(liveCamera.Node.Position, liveCamera.Node.Rotation);
         }
 
-        var lights = liveScene.Lights;
-        for (var i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            var copy = new SceneObject(World, l.Name);
-            copy.Node.SetPositionAndRotation(l.Node.Position, l.Node.Rotation);
-            var light = copy.AddComponent<Light>();
-            light.type = l.type;
-            light.color = l.color;
-            light.intensity = l.intensity;
-            light.range = l.range;
-            light.shadows = l.shadows;
-        }
-
         var particles = new SceneObject(World, "Replay Particles");
         emitter = particles.AddComponent<ParticleEmitter>();
         emitter.Stop(clear: true);
@@ -75,12 +64,19 @@ public sealed class ReplayStage : IDisposable
     /// <summary>The recorded particles drawing now.</summary>
     public ReadOnlySpan<Particle> Particles => emitter.LiveParticles;
 
-    /// <summary>Sets the stage to recorded frame <paramref name="index"/> of <paramref name="recorder"/> (0 is the oldest).</summary>
-    public void Show(ReplayRecorder recorder, int index)
+    /// <summary>
+    /// Sets the stage to recorded frame <paramref name="index"/> of <paramref name="recorder"/> (0 is
+    /// the oldest). A <paramref name="blend"/> above 0 moves each renderer that is also in the next
+    /// frame that share of the way towards its place there, so slow motion stays smooth; what is
+    /// drawn (meshes, materials, particles, lights) stays that of the frame itself.
+    /// </summary>
+    public void Show(ReplayRecorder recorder, int index, float blend = 0f)
     {
         ArgumentNullException.ThrowIfNull(recorder);
         ObjectDisposedException.ThrowIf(disposed, this);
         var frame = recorder.Frame(index);
+        blend = index + 1 < recorder.FrameCount ? Math.Clamp(blend, 0f, 1f) : 0f;
+        var next = blend > 0f ? recorder.Frame(index + 1) : frame;
         scene.Quality = liveScene.Quality;
         Camera.fieldOfView = frame.FieldOfView > 0f ? frame.FieldOfView : Camera.fieldOfView;
 
@@ -89,9 +85,20 @@ public sealed class ReplayStage : IDisposable
             var d = recorder.Renderer(frame, k);
             var s = k < standIns.Count ? standIns[k] : Add();
             var node = s.Renderer.Node;
-            node.LocalPosition = d.Position;
-            node.LocalRotation = d.Rotation;
-            node.LocalScale = d.Scale;
+            // Renderers keep their order from frame to frame unless one comes or goes: match by place, check by id.
+            if (blend > 0f && k < next.RendererCount && recorder.Renderer(next, k) is { } to && to.Id == d.Id)
+            {
+                node.LocalPosition = Vector3.Lerp(d.Position, to.Position, blend);
+                node.LocalRotation = Quaternion.Slerp(d.Rotation, to.Rotation, blend);
+                node.LocalScale = Vector3.Lerp(d.Scale, to.Scale, blend);
+            }
+            else
+            {
+                node.LocalPosition = d.Position;
+                node.LocalRotation = d.Rotation;
+                node.LocalScale = d.Scale;
+            }
+
             var mesh = recorder.MeshOf(d);
             if ((d.Flags & DrawnFlags.SharedShape) != 0)
             {
@@ -127,6 +134,29 @@ public sealed class ReplayStage : IDisposable
         }
 
         emitter.SetParticles(scratch.AsSpan(0, frame.ParticleCount));
+
+        for (var k = 0; k < frame.LightCount; k++)
+        {
+            var d = recorder.Light(frame, k);
+            if (k == lights.Count)
+            {
+                lights.Add(new SceneObject(World, "Replay Light").AddComponent<Light>());
+            }
+
+            var light = lights[k];
+            light.Node.SetPositionAndRotation(d.Position, d.Rotation);
+            light.color = PackedColor.Unpack(d.Color);
+            light.intensity = d.Intensity;
+            light.range = d.Range;
+            light.type = d.Type;
+            light.shadows = d.Shadows;
+            light.SceneObject.SetActive(true);
+        }
+
+        for (var k = frame.LightCount; k < lights.Count; k++)
+        {
+            lights[k].SceneObject.SetActive(false);
+        }
     }
 
     public void Dispose()

@@ -71,9 +71,10 @@ public sealed class ReplayRecorderTests : IDisposable
         Assert.InRange(recorder.MeshVersions, 1, recorder.FrameCount + 1);
         Assert.True(rebuilt.GetComponent<MeshHolder>()!.mesh!.IsKept);
 
-        recorder.Clear();
+        recorder.Release();
         Assert.Equal(0, recorder.FrameCount);
         Assert.Equal(0, recorder.MeshVersions);
+        Assert.Equal(0, recorder.HeldBytes);
         Assert.False(rebuilt.GetComponent<MeshHolder>()!.mesh!.IsKept);
     }
 
@@ -113,12 +114,17 @@ public sealed class ReplayRecorderTests : IDisposable
         blood.Stop(clear: true);
         blood.Node.Position = new Vector3(0f, 1f, 0f);
         blood.Emit(new Vector3(0f, 0.5f, 0f), Vector3.Zero, 0.1f, 10f, new Color(0.8f, 0f, 0f));
+        var flash = new SceneObject("Flash").AddComponent<Light>();
+        flash.type = LightType.Point;
+        flash.intensity = 2f;
+        flash.Node.Position = new Vector3(0f, 3f, 0f);
 
         world.RunFrame(Step);                                   // frame 0: the whole part, debris, one drop
         mesh.SetGeometry([.. Quad(5f).Vertices], new Vector3[4], new Color[4], new Vector2[4], [0, 1, 2, 0, 2, 3], default, IndexFormat.UInt16);
         part.Node.Position = new Vector3(1f, 0f, 0f);
         world.Destroy(debris);
         blood.Clear();
+        flash.Enabled = false;
         world.RunFrame(Step);                                   // frame 1: the part rebuilt and moved, the debris gone
         world.RunFrame(Step);                                   // frame 2: the same
 
@@ -138,12 +144,22 @@ public sealed class ReplayRecorderTests : IDisposable
         var drop = Assert.Single(stage.Particles.ToArray());
         Assert.Equal(new Vector3(0f, 1.5f, 0f), drop.Position);
         Assert.Equal(0.8f, drop.Color.R, 2);
+        var shownFlash = Assert.Single(stage.World.GetSystem<RenderSystem>()!.Lights);
+        Assert.Equal((LightType.Point, 2f, new Vector3(0f, 3f, 0f)), (shownFlash.type, shownFlash.intensity, shownFlash.Node.Position));
+
+        // Half way to the next frame: the part that is in both moves half way; the debris, gone by
+        // then, stays where it was; what is drawn is still frame 0's.
+        stage.Show(recorder, 0, 0.5f);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), stage.Renderers.Single(r => r.Mesh!.SharedShape is null).Node.Position);
+        Assert.Equal(Quad(0f).Vertices, stage.Renderers.Single(r => r.Mesh!.SharedShape is null).Mesh!.Vertices);
+        Assert.Equal(Vector3.Zero, stage.Renderers.Single(r => r.Mesh!.SharedShape is not null).Node.Position);
 
         stage.Show(recorder, 2);
         // Unchanged since: the live mesh itself, so nothing is uploaded twice.
         Assert.Same(mesh, Assert.Single(stage.Renderers).Mesh);
         Assert.Equal(new Vector3(1f, 0f, 0f), stage.Renderers[0].Node.Position);
         Assert.Empty(stage.Particles.ToArray());
+        Assert.Empty(stage.World.GetSystem<RenderSystem>()!.Lights);
 
         // The stage is a world of its own: the live one stays current and keeps its renderers.
         Assert.Same(world, World.Current);
