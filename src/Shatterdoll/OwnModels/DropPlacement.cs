@@ -4,9 +4,9 @@ using Shatterdoll.Engine;
 namespace Shatterdoll;
 
 /// <summary>
-/// Where dropped models go: under the pointer, on the first surface its ray meets, or else where
-/// the ray crosses the upright plane through the middle of the level facing the camera (the
-/// figure's plane); several side by side along the camera's right, each standing out of the
+/// Where dropped models go: under the pointer, on the first surface its ray meets, or, when it
+/// meets none (the sky), where it crosses the upright plane through the middle of the level
+/// facing the camera (the figure's plane); several side by side along the camera's right, each standing out of the
 /// surface it was dropped on and lifted to stand on what lies below it.
 /// </summary>
 public static class DropPlacement
@@ -14,7 +14,7 @@ public static class DropPlacement
     /// <summary>Space between two models dropped together, in world units.</summary>
     public const float Gap = 0.6f;
 
-    /// <summary>How far along the ray a drop lands when it meets nothing and never crosses the plane.</summary>
+    /// <summary>How far along the ray a drop lands when it meets nothing and never crosses the plane in front.</summary>
     public const float FallbackDistance = 20f;
 
     // Clearance over the ground a model is lifted to, so it starts just above it.
@@ -40,7 +40,7 @@ public static class DropPlacement
             distance = FallbackDistance;
         }
 
-        if (Physics.Raycast(ray.Origin, ray.Direction, out var hit, distance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        if (Physics.Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
         {
             // Dropped onto something: the models stand out of it along its surface's normal.
             return (hit.Point, hit.Normal);
@@ -83,7 +83,7 @@ public static class DropPlacement
             // How far the model's box reaches along the normal.
             var reach = (radii[i] * (MathF.Abs(normal.X) + MathF.Abs(normal.Z))) + (halfHeights[i] * MathF.Abs(normal.Y));
             var centre = anchor + (right * along) + (normal * reach);
-            centres[i] = AboveBodies(OnGround(centre, halfHeights[i]), MathF.Min(radii[i], halfHeights[i]));
+            centres[i] = AboveBodies(OnGround(centre, halfHeights[i]), radii[i], halfHeights[i]);
             along += radii[i] + Gap;
         }
 
@@ -91,19 +91,40 @@ public static class DropPlacement
     }
 
     /// <summary>
-    /// <paramref name="centre"/> raised until a sphere of <paramref name="radius"/> round it
-    /// touches no body (the figure, a weapon, a model dropped before): a model dropped where
-    /// something stands lands on top of it instead of inside it.
+    /// <paramref name="centre"/> raised until the box of a model of horizontal radius
+    /// <paramref name="radius"/> and half height <paramref name="halfHeight"/> round it meets no
+    /// body (the figure, a weapon, a model dropped before): a model dropped where something stands
+    /// lands on top of it instead of inside it.
     /// </summary>
-    public static Vector3 AboveBodies(Vector3 centre, float radius)
+    public static Vector3 AboveBodies(Vector3 centre, float radius, float halfHeight)
     {
-        var probe = MathF.Max(0.05f, radius - Clearance);
-        for (var step = 0; step < MostLifts && Physics.OverlapSphere(centre, probe, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore).Any(static c => c.AttachedRigidBody is not null); step++)
+        var extents = new Vector3(radius, halfHeight - Clearance, radius);
+        for (var step = 0; step < MostLifts && MeetsABody(new Bounds(centre, extents)); step++)
         {
             centre.Y += LiftStep;
         }
 
         return centre;
+    }
+
+    private static bool MeetsABody(Bounds box)
+    {
+        foreach (var collider in Physics.OverlapSphere(box.Center, box.Extents.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        {
+            if (collider.AttachedRigidBody is null)
+            {
+                continue;
+            }
+
+            var other = collider.Bounds;
+            if (Vector3.Max(box.Min, other.Min) is var low && Vector3.Min(box.Max, other.Max) is var high &&
+                low.X < high.X && low.Y < high.Y && low.Z < high.Z)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
