@@ -24,6 +24,9 @@ public static class DropPlacement
     private const float LiftStep = 0.5f;
     private const int MostLifts = 30;
 
+    // Walls a model is moved out of, one after the other (a corner takes two).
+    private const int MostWallPasses = 4;
+
     /// <summary>
     /// The point a drop at window point <paramref name="screen"/> lands at, and the normal of the
     /// surface it landed on (zero on the plane).
@@ -83,7 +86,7 @@ public static class DropPlacement
             // How far the model's box reaches along the normal.
             var reach = (radii[i] * (MathF.Abs(normal.X) + MathF.Abs(normal.Z))) + (halfHeights[i] * MathF.Abs(normal.Y));
             var centre = anchor + (right * along) + (normal * reach);
-            centres[i] = AboveBodies(OnGround(centre, halfHeights[i]), radii[i], halfHeights[i]);
+            centres[i] = AboveBodies(OutOfWalls(OnGround(centre, halfHeights[i]), radii[i], halfHeights[i]), radii[i], halfHeights[i]);
             along += radii[i] + Gap;
         }
 
@@ -107,18 +110,61 @@ public static class DropPlacement
         return centre;
     }
 
+    /// <summary>
+    /// <paramref name="centre"/> moved along the ground, the shortest way, out of the fixed
+    /// colliders (walls, pillars) the box of a model of horizontal radius <paramref name="radius"/>
+    /// and half height <paramref name="halfHeight"/> round it would cross: a row of models dropped
+    /// near a wall stands inside the level, not half through the wall.
+    /// </summary>
+    public static Vector3 OutOfWalls(Vector3 centre, float radius, float halfHeight)
+    {
+        var extents = new Vector3(radius, halfHeight - Clearance, radius);
+        for (var pass = 0; pass < MostWallPasses; pass++)
+        {
+            var box = new Bounds(centre, extents);
+            var moved = false;
+            foreach (var collider in Physics.OverlapSphere(centre, extents.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+            {
+                if (collider.AttachedRigidBody is not null || !Overlap(box, collider.Bounds))
+                {
+                    continue;
+                }
+
+                var wall = collider.Bounds;
+                var right = wall.Max.X - box.Min.X;
+                var left = box.Max.X - wall.Min.X;
+                var front = wall.Max.Z - box.Min.Z;
+                var back = box.Max.Z - wall.Min.Z;
+                if (MathF.Min(right, left) <= MathF.Min(front, back))
+                {
+                    centre.X += right < left ? right : -left;
+                }
+                else
+                {
+                    centre.Z += front < back ? front : -back;
+                }
+
+                moved = true;
+                break;
+            }
+
+            if (!moved)
+            {
+                break;
+            }
+        }
+
+        return centre;
+    }
+
+    private static bool Overlap(Bounds a, Bounds b) =>
+        Vector3.Max(a.Min, b.Min) is var low && Vector3.Min(a.Max, b.Max) is var high && low.X < high.X && low.Y < high.Y && low.Z < high.Z;
+
     private static bool MeetsABody(Bounds box)
     {
         foreach (var collider in Physics.OverlapSphere(box.Center, box.Extents.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
         {
-            if (collider.AttachedRigidBody is null)
-            {
-                continue;
-            }
-
-            var other = collider.Bounds;
-            if (Vector3.Max(box.Min, other.Min) is var low && Vector3.Min(box.Max, other.Max) is var high &&
-                low.X < high.X && low.Y < high.Y && low.Z < high.Z)
+            if (collider.AttachedRigidBody is not null && Overlap(box, collider.Bounds))
             {
                 return true;
             }

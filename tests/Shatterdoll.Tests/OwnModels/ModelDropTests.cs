@@ -87,6 +87,25 @@ public sealed class ModelDropTests
     }
 
     [Fact]
+    public void ModelsDroppedTogetherByAWallStandInsideTheLevel()
+    {
+        using var play = new Level1Play();
+        // The row of two, centred here, would reach 3 units past the right wall.
+        var props = Drop(play, play.Screen(new Vector3(8f, 0f, 4f)), Path.Combine(Samples, "chr_knight.vox"), Path.Combine(Samples, "chr_sword.vox"));
+        var wall = play.World.Find("Walls/Right 2")!.GetComponentInChildren<Collider>()!.Bounds;
+
+        // Both start clear of the wall (each 6 wide, centred on its node) and stay in the yard.
+        Assert.Equal(2, props.Count);
+        Assert.All(props, p => Assert.True(p.Node.Position.X + 3f <= wall.Min.X + 0.01f, $"{p.Name} starts at {p.Node.Position}, the wall's face at x = {wall.Min.X}"));
+        play.Run(1f);
+        foreach (var prop in props)
+        {
+            var bounds = prop.GetComponentInChildren<MeshRenderer>()!.WorldBounds;
+            Assert.True(bounds.Center.X < wall.Min.X && bounds.Min.Y > -0.6f, $"{prop.Name} at {bounds}, the wall's face at x = {wall.Min.X}");
+        }
+    }
+
+    [Fact]
     public void AGrenadeBesideADroppedModelBreaksIt()
     {
         using var play = new Level1Play();
