@@ -24,8 +24,10 @@ public static class DropPlacement
     private const float LiftStep = 0.5f;
     private const int MostLifts = 30;
 
-    // Walls a model is moved out of, one after the other (a corner takes two).
+    // Walls a model is moved out of, one after the other (a corner takes two), and the height of
+    // what counts as ground under its feet rather than a wall.
     private const int MostWallPasses = 4;
+    private const float StepHeight = 0.25f;
 
     /// <summary>
     /// The point a drop at window point <paramref name="screen"/> lands at, and the normal of the
@@ -85,9 +87,33 @@ public static class DropPlacement
             along += radii[i];
             // How far the model's box reaches along the normal.
             var reach = (radii[i] * (MathF.Abs(normal.X) + MathF.Abs(normal.Z))) + (halfHeights[i] * MathF.Abs(normal.Y));
-            var centre = anchor + (right * along) + (normal * reach);
-            centres[i] = AboveBodies(OutOfWalls(OnGround(centre, halfHeights[i]), radii[i], halfHeights[i]), radii[i], halfHeights[i]);
+            centres[i] = anchor + (right * along) + (normal * reach);
             along += radii[i] + Gap;
+        }
+
+        // A model that would cross a wall moves the whole row with it, so the row stays a row.
+        for (var pass = 0; pass < MostWallPasses; pass++)
+        {
+            var shift = Vector3.Zero;
+            for (var i = 0; i < centres.Length && shift == Vector3.Zero; i++)
+            {
+                shift = OutOfWalls(centres[i], radii[i], halfHeights[i], anchor) - centres[i];
+            }
+
+            if (shift == Vector3.Zero)
+            {
+                break;
+            }
+
+            for (var i = 0; i < centres.Length; i++)
+            {
+                centres[i] += shift;
+            }
+        }
+
+        for (var i = 0; i < centres.Length; i++)
+        {
+            centres[i] = AboveBodies(OnGround(centres[i], halfHeights[i]), radii[i], halfHeights[i]);
         }
 
         return centres;
@@ -111,12 +137,14 @@ public static class DropPlacement
     }
 
     /// <summary>
-    /// <paramref name="centre"/> moved along the ground, the shortest way, out of the fixed
-    /// colliders (walls, pillars) the box of a model of horizontal radius <paramref name="radius"/>
-    /// and half height <paramref name="halfHeight"/> round it would cross: a row of models dropped
-    /// near a wall stands inside the level, not half through the wall.
+    /// <paramref name="centre"/> moved along the ground out of the fixed colliders (walls,
+    /// pillars) that the box of a model of horizontal radius <paramref name="radius"/> and half
+    /// height <paramref name="halfHeight"/> round it would cross, towards the side of each that
+    /// <paramref name="anchor"/> (where the pointer was) lies on, the shorter of the two ways
+    /// along the ground: a row of models dropped near a wall stands inside the level, not half
+    /// through the wall or behind it. What lies under the model's feet is ground, not a wall.
     /// </summary>
-    public static Vector3 OutOfWalls(Vector3 centre, float radius, float halfHeight)
+    public static Vector3 OutOfWalls(Vector3 centre, float radius, float halfHeight, Vector3 anchor)
     {
         var extents = new Vector3(radius, halfHeight - Clearance, radius);
         for (var pass = 0; pass < MostWallPasses; pass++)
@@ -125,23 +153,21 @@ public static class DropPlacement
             var moved = false;
             foreach (var collider in Physics.OverlapSphere(centre, extents.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
             {
-                if (collider.AttachedRigidBody is not null || !Overlap(box, collider.Bounds))
+                var wall = collider.Bounds;
+                if (collider.AttachedRigidBody is not null || wall.Max.Y < box.Min.Y + StepHeight || !Overlap(box, wall))
                 {
                     continue;
                 }
 
-                var wall = collider.Bounds;
-                var right = wall.Max.X - box.Min.X;
-                var left = box.Max.X - wall.Min.X;
-                var front = wall.Max.Z - box.Min.Z;
-                var back = box.Max.Z - wall.Min.Z;
-                if (MathF.Min(right, left) <= MathF.Min(front, back))
+                var alongX = anchor.X < wall.Center.X ? wall.Min.X - box.Max.X : wall.Max.X - box.Min.X;
+                var alongZ = anchor.Z < wall.Center.Z ? wall.Min.Z - box.Max.Z : wall.Max.Z - box.Min.Z;
+                if (MathF.Abs(alongX) <= MathF.Abs(alongZ))
                 {
-                    centre.X += right < left ? right : -left;
+                    centre.X += alongX;
                 }
                 else
                 {
-                    centre.Z += front < back ? front : -back;
+                    centre.Z += alongZ;
                 }
 
                 moved = true;
