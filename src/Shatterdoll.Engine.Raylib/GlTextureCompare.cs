@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Shatterdoll.Engine.Raylib;
 
 /// <summary>
@@ -38,21 +36,10 @@ internal static unsafe class GlTextureCompare
 
     private static delegate* unmanaged<int, int, int, void> Resolve()
     {
-        if (looked)
+        if (!looked)
         {
-            return texParameteri;
-        }
-
-        looked = true;
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"] :
-            OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"] : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glTexParameteri", out var entry))
-            {
-                texParameteri = (delegate* unmanaged<int, int, int, void>)entry;
-                break;
-            }
+            looked = true;
+            texParameteri = (delegate* unmanaged<int, int, int, void>)GlEntryPoints.Find("glTexParameteri");
         }
 
         return texParameteri;

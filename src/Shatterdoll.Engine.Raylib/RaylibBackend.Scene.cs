@@ -14,8 +14,10 @@ public sealed unsafe partial class RaylibBackend
     private readonly Vector4[] lightPositions = new Vector4[ShaderSources.MaxLights];
     private readonly Vector4[] lightDirections = new Vector4[ShaderSources.MaxLights];
     private readonly Vector3[] lightColors = new Vector3[ShaderSources.MaxLights];
+    private LightState frameLights;
     private readonly Material defaultMaterial = Material.CreateDefault();
     private readonly InstanceBatches sceneInstances = new();
+    private readonly StaticScenery scenery = new();
     private ShaderProgram lit = null!;
     private ShaderProgram litInstanced = null!;
     private LitLocations loc;
@@ -42,6 +44,14 @@ public sealed unsafe partial class RaylibBackend
 
     private void DrawScene(RenderSystem scene, Camera camera, Light? sun, bool shadows)
     {
+        BeginScenePass(scene, camera, sun, shadows);
+        DrawStill(camera, null);
+        DrawMovables(scene, camera);
+        EndScenePassTextures();
+    }
+
+    private void BeginScenePass(RenderSystem scene, Camera camera, Light? sun, bool shadows)
+    {
         Rl.BeginMode3D(placeholderCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
@@ -50,14 +60,52 @@ public sealed unsafe partial class RaylibBackend
         Rlgl.SetCullFace(CullFront);
         SetLightUniforms(lit, loc, scene, sun, shadows);
         SetLightUniforms(litInstanced, instancedLoc, scene, sun, shadows);
+    }
 
+    // The still scenery that the camera can see (and that touches the box, when one is given):
+    // the bodies at rest, then the merged groups.
+    private void DrawStill(Camera camera, Bounds? within)
+    {
+        var resting = scenery.Resting;
+        for (var i = 0; i < resting.Count; i++)
+        {
+            var r = resting[i].Renderer;
+            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly || r.Mesh is not { } mesh || !Shows(camera, r.WorldBounds, within))
+            {
+                continue;
+            }
+
+            SetMaterial(lit, loc, r.material, r.receiveShadows);
+            DrawParts(meshes.Get(mesh, frame), lit.Material, r.Node.LocalToWorldMatrix);
+        }
+
+        var groups = scenery.Groups;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (group.Casting == ShadowCastingMode.ShadowsOnly || !Shows(camera, group.Merged.Bounds, within))
+            {
+                continue;
+            }
+
+            SetMaterial(lit, loc, group.Material, group.ReceiveShadows);
+            DrawParts(meshes.Get(group.Merged, frame), lit.Material, Matrix4x4.Identity);
+        }
+    }
+
+    private static bool Shows(Camera camera, Bounds b, Bounds? within) =>
+        camera.CanSee(b) && (within is not { } w || (b.Min.X <= w.Max.X && b.Max.X >= w.Min.X && b.Min.Y <= w.Max.Y && b.Max.Y >= w.Min.Y && b.Min.Z <= w.Max.Z && b.Max.Z >= w.Min.Z));
+
+    // Everything that is not still scenery: the figure, weapons, props on bodies, debris copies.
+    private void DrawMovables(RenderSystem scene, Camera camera)
+    {
         // Index loops throughout: the lists are interfaces, and their enumerators would be allocated.
         sceneInstances.Clear();
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly || r.Mesh is not { } mesh || !camera.CanSee(r.WorldBounds))
+            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly || r.Mesh is not { } mesh || scenery.IsStill(r) || !camera.CanSee(r.WorldBounds))
             {
                 continue;
             }
@@ -84,7 +132,10 @@ public sealed unsafe partial class RaylibBackend
             SetMaterial(litInstanced, instancedLoc, batch.Material, batch.ReceiveShadows);
             DrawInstanced(meshes.Get(batch.Shape, frame), litInstanced.Material, batch.AsSpan());
         }
+    }
 
+    private void EndScenePassTextures()
+    {
         lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         litInstanced.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
@@ -111,21 +162,43 @@ public sealed unsafe partial class RaylibBackend
         Rl.EndMode3D();
     }
 
-    private void SetLightUniforms(ShaderProgram program, in LitLocations at, RenderSystem scene, Light? sun, bool shadows)
+    /// <summary>The scene's lights as the lit shaders take them, gathered once per frame.</summary>
+    private void GatherLights(RenderSystem scene, Light? sun)
     {
         var ambient = RenderSettings.AmbientLight;
-        program.SetVec3(at.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
-        if (sun is not null)
+        var lights = new LightState
         {
-            program.SetVec3(at.SunDirection, Vector3.Normalize(sun.Direction));
-            program.SetVec3(at.SunColor, new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity);
-        }
-        else
+            Ambient = new Vector3(ambient.R, ambient.G, ambient.B),
+            SunDirection = sun is not null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY,
+            SunColor = sun is not null ? new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity : Vector3.Zero,
+        };
+
+        var n = 0;
+        var all = scene.Lights;
+        for (var i = 0; i < all.Count; i++)
         {
-            program.SetVec3(at.SunDirection, -Vector3.UnitY);
-            program.SetVec3(at.SunColor, Vector3.Zero);
+            var l = all[i];
+            if (ReferenceEquals(l, sun) || n == ShaderSources.MaxLights)
+            {
+                continue;
+            }
+
+            var point = l.type == LightType.Point;
+            lightPositions[n] = new Vector4(l.Node.Position, point ? 1f : 0f);
+            lightDirections[n] = new Vector4(point ? Vector3.Zero : Vector3.Normalize(l.Direction), Math.Max(l.range, 1e-3f));
+            lightColors[n] = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
+            n++;
         }
 
+        lights.Count = n;
+        frameLights = lights;
+    }
+
+    private void SetLightUniforms(ShaderProgram program, in LitLocations at, RenderSystem scene, Light? sun, bool shadows)
+    {
+        program.SetVec3(at.Ambient, frameLights.Ambient);
+        program.SetVec3(at.SunDirection, frameLights.SunDirection);
+        program.SetVec3(at.SunColor, frameLights.SunColor);
         program.SetInt(at.ShadowsOn, shadows ? 1 : 0);
         if (shadows)
         {
@@ -139,23 +212,7 @@ public sealed unsafe partial class RaylibBackend
             program.SetInt(at.ShadowTaps, sun!.shadows == LightShadows.Soft ? SoftShadowTaps(scene.Quality) : 1);
         }
 
-        var n = 0;
-        var lights = scene.Lights;
-        for (var i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (ReferenceEquals(l, sun) || n == ShaderSources.MaxLights)
-            {
-                continue;
-            }
-
-            var point = l.type == LightType.Point;
-            lightPositions[n] = new Vector4(l.Node.Position, point ? 1f : 0f);
-            lightDirections[n] = new Vector4(point ? Vector3.Zero : Vector3.Normalize(l.Direction), Math.Max(l.range, 1e-3f));
-            lightColors[n] = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
-            n++;
-        }
-
+        var n = frameLights.Count;
         program.SetInt(at.LightCount, n);
         if (n > 0)
         {

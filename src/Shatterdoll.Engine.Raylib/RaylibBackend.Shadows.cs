@@ -24,19 +24,21 @@ public sealed unsafe partial class RaylibBackend
     private const float StillTexels = 0.25f;
     private const float StillTurn = 1e-4f;
 
-    // raylib's texture parameter names and values (OpenGL's).
-    private const int TextureMagFilter = 0x2800;
-    private const int TextureMinFilter = 0x2801;
-    private const int FilterLinear = 0x2601;
-
     private readonly InstanceBatches shadowInstances = new();
     private readonly List<Caster> candidates = [];
+    private readonly List<Caster> staticCasters = [];
     private List<Caster> drawnCasters = [];
     private List<Caster> currentCasters = [];
-    private RenderTexture2D shadowMap;
+    // The still scenery's depth, drawn once and kept while the light's box and the scenery stay
+    // the same; the frame's map is a copy of it with the moving casters drawn on top.
+    private DepthMap staticMap;
+    private DepthMap frameMap;
     private uint shadowDepthTexture;
     private int shadowMapSize;
+    private bool staticMapCurrent;
     private bool shadowMapCurrent;
+    private int staticEpoch;
+    private Matrix4x4 staticLightViewProjection;
     private bool noHardwareCompare;
     private ShaderProgram depth = null!;
     private ShaderProgram depthInstanced = null!;
@@ -45,8 +47,11 @@ public sealed unsafe partial class RaylibBackend
     private float shadowNormalOffset;
     private float shadowTexelWorld;
 
-    /// <summary>Times the shadow map was drawn (it is kept while no caster moves); for diagnostics and tests.</summary>
+    /// <summary>Times a shadow map was drawn (each is kept while its casters stay still); for diagnostics and tests.</summary>
     public int ShadowMapDraws { get; private set; }
+
+    /// <summary>Times the still scenery's shadow map was drawn; for diagnostics and tests.</summary>
+    public int StaticShadowMapDraws { get; private set; }
 
     private static int ShadowMapSizeFor(GraphicsQuality quality) => quality switch
     {
@@ -73,22 +78,19 @@ public sealed unsafe partial class RaylibBackend
 
     private void FreeShadowMap()
     {
-        // Unloading the framebuffer deletes its depth texture as well.
-        if (shadowMap.Id != 0)
-        {
-            Rlgl.UnloadFramebuffer(shadowMap.Id);
-        }
-
-        shadowMap = default;
+        staticMap.Free();
+        frameMap.Free();
+        staticMap = frameMap = default;
         shadowDepthTexture = 0;
         shadowMapSize = 0;
         shadowMapCurrent = false;
+        staticMapCurrent = false;
     }
 
-    /// <summary>A depth map of the given side with hardware comparison; false when the driver cannot give one.</summary>
+    /// <summary>Two depth maps of the given side with hardware comparison; false when the driver cannot give them.</summary>
     private bool EnsureShadowMap(int size)
     {
-        if (shadowMapSize == size && shadowDepthTexture != 0)
+        if (shadowMapSize == size && staticMap.Texture != 0)
         {
             return true;
         }
@@ -99,37 +101,23 @@ public sealed unsafe partial class RaylibBackend
             return false;
         }
 
-        shadowMap.Id = Rlgl.LoadFramebuffer();
-        shadowMap.Texture.Width = size;
-        shadowMap.Texture.Height = size;
-        Rlgl.EnableFramebuffer(shadowMap.Id);
-        var texture = Rlgl.LoadTextureDepth(size, size, false);
-        shadowMap.Depth = new Texture2D { Id = texture, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
-        Rlgl.FramebufferAttach(shadowMap.Id, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = Rlgl.FramebufferComplete(shadowMap.Id);
-        Rlgl.DisableFramebuffer();
-        if (!complete || !GlTextureCompare.Enable(texture))
+        if (!DepthMap.TryCreate(size, out staticMap, out var fault) || !DepthMap.TryCreate(size, out frameMap, out fault))
         {
             noHardwareCompare = true;
-            Log.Warning(complete
-                ? "This OpenGL driver offers no depth comparison for the shadow map; drawing without shadows."
-                : "The shadow map framebuffer is incomplete on this driver; drawing without shadows.");
-            Rlgl.UnloadFramebuffer(shadowMap.Id);
-            shadowMap = default;
+            Log.Warning(fault);
+            FreeShadowMap();
             return false;
         }
 
-        Rlgl.TextureParameters(texture, TextureMinFilter, FilterLinear);
-        Rlgl.TextureParameters(texture, TextureMagFilter, FilterLinear);
-        shadowDepthTexture = texture;
         shadowMapSize = size;
         return true;
     }
 
     /// <summary>
     /// Brings the casters' depth as seen from the main light up to date; false when there is
-    /// nothing to shadow or shadows are off. The map is drawn again only when the light's box
-    /// or a caster in it changed since it was last drawn.
+    /// nothing to shadow or shadows are off. The scenery's map is drawn again only when the
+    /// light's box or the scenery changed; the frame's map only when that happened or a moving
+    /// caster in it moved. Without moving casters the scenery's map is the frame's.
     /// </summary>
     private bool DrawShadowMap(RenderSystem scene, Light sun, Camera camera)
     {
@@ -146,7 +134,27 @@ public sealed unsafe partial class RaylibBackend
         }
 
         lightViewProjection = view * projection;
-        if (shadowMapCurrent && lightViewProjection == drawnLightViewProjection && SamePoses(currentCasters, drawnCasters))
+        var staticDrawn = false;
+        if (!staticMapCurrent || lightViewProjection != staticLightViewProjection || scenery.Epoch != staticEpoch)
+        {
+            staticMapCurrent = true;
+            staticLightViewProjection = lightViewProjection;
+            staticEpoch = scenery.Epoch;
+            DrawCasters(staticMap, view, projection, staticCasters);
+            StaticShadowMapDraws++;
+            ShadowMapDraws++;
+            staticDrawn = true;
+        }
+
+        if (currentCasters.Count == 0)
+        {
+            shadowDepthTexture = staticMap.Texture;
+            shadowMapCurrent = false;
+            return true;
+        }
+
+        shadowDepthTexture = frameMap.Texture;
+        if (!staticDrawn && shadowMapCurrent && lightViewProjection == drawnLightViewProjection && SamePoses(currentCasters, drawnCasters))
         {
             return true;
         }
@@ -155,23 +163,42 @@ public sealed unsafe partial class RaylibBackend
         drawnLightViewProjection = lightViewProjection;
         shadowMapCurrent = true;
         ShadowMapDraws++;
+        if (GlBlit.Copy(staticMap.Framebuffer, frameMap.Framebuffer, size, size, colour: false, depth: true))
+        {
+            DrawCasters(frameMap, view, projection, drawnCasters, clear: false);
+        }
+        else
+        {
+            // No copy on this driver: the frame's map draws the scenery as well.
+            DrawCasters(frameMap, view, projection, staticCasters);
+            DrawCasters(frameMap, view, projection, drawnCasters, clear: false);
+        }
 
-        Rl.BeginTextureMode(shadowMap);
-        Rl.ClearBackground(Raylib_cs.Color.White);
+        return true;
+    }
+
+    private void DrawCasters(DepthMap target, Matrix4x4 view, Matrix4x4 projection, List<Caster> casters, bool clear = true)
+    {
+        Rl.BeginTextureMode(target.Target);
+        if (clear)
+        {
+            Rl.ClearBackground(Raylib_cs.Color.White);
+        }
+
         Rl.BeginMode3D(placeholderCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         shadowInstances.Clear();
-        for (var i = 0; i < drawnCasters.Count; i++)
+        for (var i = 0; i < casters.Count; i++)
         {
-            var c = drawnCasters[i];
+            var c = casters[i];
             if (c.Mesh.SharedShape is { } shape)
             {
                 shadowInstances.Add(shape, null, false, c.LocalToWorld, c.Mesh.ShapeColor);
                 continue;
             }
 
-            if (c.Renderer.shadowCastingMode == ShadowCastingMode.TwoSided)
+            if (c.Casting == ShadowCastingMode.TwoSided)
             {
                 Rlgl.DisableBackfaceCulling();
             }
@@ -197,7 +224,6 @@ public sealed unsafe partial class RaylibBackend
         Rlgl.SetCullFace(CullBack);
         Rl.EndMode3D();
         Rl.EndTextureMode();
-        return true;
     }
 
     private bool SamePoses(List<Caster> now, List<Caster> drawn)
@@ -212,7 +238,7 @@ public sealed unsafe partial class RaylibBackend
         {
             var a = now[i];
             var b = drawn[i];
-            if (!ReferenceEquals(a.Renderer, b.Renderer) || !ReferenceEquals(a.Mesh, b.Mesh) || a.Version != b.Version)
+            if (!ReferenceEquals(a.Owner, b.Owner) || !ReferenceEquals(a.Mesh, b.Mesh) || a.Version != b.Version || a.Casting != b.Casting)
             {
                 return false;
             }
@@ -238,7 +264,8 @@ public sealed unsafe partial class RaylibBackend
     /// <summary>
     /// An orthographic box along the light over what the camera sees up to the shadow distance,
     /// deep enough to hold every caster near the camera that can throw a shadow into it; the
-    /// casters inside it are listed in <see cref="currentCasters"/>.
+    /// casters inside it are listed in <see cref="staticCasters"/> (the scenery's merged groups)
+    /// and <see cref="currentCasters"/> (everything else).
     /// </summary>
     private bool FitLightBox(RenderSystem scene, Light sun, Camera camera, out Matrix4x4 view, out Matrix4x4 projection)
     {
@@ -256,21 +283,45 @@ public sealed unsafe partial class RaylibBackend
         for (var n = 0; n < renderers.Count; n++)
         {
             var r = renderers[n];
-            if (r.shadowCastingMode == ShadowCastingMode.Off || r.Mesh is not { } mesh)
+            if (r.shadowCastingMode == ShadowCastingMode.Off || r.Mesh is not { } mesh || scenery.IsStill(r))
             {
                 continue;
             }
 
-            var b = r.WorldBounds;
+            AddCandidate(r, mesh, r.WorldBounds, r.Node.LocalToWorldMatrix, r.shadowCastingMode, isStatic: false);
+        }
+
+        var groups = scenery.Groups;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (group.Casting != ShadowCastingMode.Off)
+            {
+                AddCandidate(group, group.Merged, group.Merged.Bounds, Matrix4x4.Identity, group.Casting, isStatic: true);
+            }
+        }
+
+        var resting = scenery.Resting;
+        for (var i = 0; i < resting.Count; i++)
+        {
+            var r = resting[i].Renderer;
+            if (r.shadowCastingMode != ShadowCastingMode.Off && r.Mesh is { } mesh)
+            {
+                AddCandidate(r, mesh, r.WorldBounds, r.Node.LocalToWorldMatrix, r.shadowCastingMode, isStatic: true);
+            }
+        }
+
+        void AddCandidate(object owner, Mesh mesh, Bounds b, Matrix4x4 placement, ShadowCastingMode casting, bool isStatic)
+        {
             if (Vector3.Distance(b.ClosestPoint(eye), eye) > ShadowReach)
             {
-                continue;
+                return;
             }
 
             var (lo, hi) = LightSpace(b, right, up, d);
             min = Vector3.Min(min, lo);
             max = Vector3.Max(max, hi);
-            candidates.Add(new Caster(r, mesh, mesh.Version, r.Node.LocalToWorldMatrix, lo, hi));
+            candidates.Add(new Caster(owner, mesh, mesh.Version, placement, casting, isStatic, lo, hi));
         }
 
         view = projection = default;
@@ -291,12 +342,13 @@ public sealed unsafe partial class RaylibBackend
         min = SnapDown(min - new Vector3(0.5f));
         max = SnapUp(max + new Vector3(0.5f));
         currentCasters.Clear();
+        staticCasters.Clear();
         for (var i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
             if (c.LightMax.X >= min.X && c.LightMin.X <= max.X && c.LightMax.Y >= min.Y && c.LightMin.Y <= max.Y)
             {
-                currentCasters.Add(c);
+                (c.Static ? staticCasters : currentCasters).Add(c);
             }
         }
 
@@ -364,5 +416,6 @@ public sealed unsafe partial class RaylibBackend
         0f, 0f, -2f / (far - near), 0f,
         -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1f);
 
-    private readonly record struct Caster(MeshRenderer Renderer, Mesh Mesh, int Version, Matrix4x4 LocalToWorld, Vector3 LightMin, Vector3 LightMax);
+    /// <summary>One thing that throws a shadow: a renderer, or a merged group of the scenery (<see cref="Static"/>).</summary>
+    private readonly record struct Caster(object Owner, Mesh Mesh, int Version, Matrix4x4 LocalToWorld, ShadowCastingMode Casting, bool Static, Vector3 LightMin, Vector3 LightMax);
 }

@@ -32,6 +32,7 @@ public sealed partial class RaylibBackend : IBackend
     private int targetFps;
     private bool disposed;
     private bool developmentOverlaysDrawn = true;
+    private readonly bool multisampled;
     private readonly List<(string Path, Action<string?> Done)> queuedShots = [];
 
     /// <summary>Opens the window with 4x multisampling; throws when no display can be opened (run headless instead).</summary>
@@ -54,6 +55,7 @@ public sealed partial class RaylibBackend : IBackend
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set): run under xvfb-run, or pass --headless.");
         }
 
+        this.multisampled = multisampling;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(multisampling ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Rl.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
@@ -238,6 +240,7 @@ public sealed partial class RaylibBackend : IBackend
 
         meshes.Dispose();
         textures.Dispose();
+        picture.Dispose();
         UnloadParticlePass();
         UnloadShadowPass();
         UnloadScenePass();
@@ -306,12 +309,19 @@ public sealed partial class RaylibBackend : IBackend
         Rl.BeginDrawing();
         if (camera is not null && scene is not null)
         {
+            scenery.Update(scene, frame);
             var light = scene.MainLight;
             var shadows = light is not null && light.shadows != LightShadows.None && DrawShadowMap(scene, light, camera);
-            Rl.ClearBackground(ToRl(camera.clearColor));
-            DrawScene(scene, camera, light, shadows);
-            DrawParticles(view.GetSystem<ParticleSystem>(), camera);
-            EndScene();
+            GatherLights(scene, light);
+            var particles = view.GetSystem<ParticleSystem>();
+            if (!DrawOverSceneryPicture(scene, camera, light, shadows, particles))
+            {
+                Rl.ClearBackground(ToRl(camera.clearColor));
+                DrawScene(scene, camera, light, shadows);
+                DrawParticles(particles, camera);
+                EndScene();
+            }
+
         }
         else
         {

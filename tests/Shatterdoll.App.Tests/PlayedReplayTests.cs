@@ -55,23 +55,16 @@ public sealed class PlayedReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_limb_torn_off_leaves_the_figure_lying_still_within_five_seconds()
+    public void A_limb_torn_off_leaves_the_figure_lying_still_within_four_seconds()
     {
-        // The second strike on the shoulder tears the left arm off at frame 70; 250 frames are 5 s.
+        // The second strike on the shoulder tears the left arm off at frame 70; 200 frames are 4 s.
         var standing = Limb(Report("Level1", null, 55), "torso")["position"]![1]!.GetValue<double>();
-        var lying = Report("Level1", "tear-arm.txt", 320, dev: true);
-        var later = Report("Level1", "tear-arm.txt", 345, dev: true);
+        var lying = Report("Level1", "tear-arm.txt", 270, dev: true);
 
         Assert.True(Limb(lying, "arm_left")["dead"]!.GetValue<bool>());
         var torso = Limb(lying, "torso")["position"]![1]!.GetValue<double>();
         Assert.True(torso < 0.4 * standing, $"torso centre at {torso}, stood at {standing}");
-        // Half a second on, no part has moved as much as a quarter of a unit: slower than 0.5 units/s.
-        foreach (var part in lying["limbs"]!.AsArray())
-        {
-            var name = (string)part!["name"]!;
-            var moved = Distance(part["position"]!, Limb(later, name)["position"]!);
-            Assert.True(moved < 0.25, $"{name} moved {moved} in half a second");
-        }
+        Assert.All(lying["limbs"]!.AsArray(), part => Assert.True(part!["speed"]!.GetValue<double>() < 0.5, part.ToJsonString()));
     }
 
     [Fact]
@@ -149,9 +142,6 @@ public sealed class PlayedReplayTests : IDisposable
 
         return device.Plays.Count(p => p.Clip.Name == "Music");
     }
-
-    private static double Distance(JsonNode a, JsonNode b) =>
-        Math.Sqrt(Enumerable.Range(0, 3).Sum(i => Math.Pow(a[i]!.GetValue<double>() - b[i]!.GetValue<double>(), 2)));
 
     private static JsonNode Limb(JsonObject report, string name) =>
         report["limbs"]!.AsArray().First(l => (string?)l!["name"] == name)!;

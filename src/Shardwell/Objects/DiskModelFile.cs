@@ -21,14 +21,22 @@ public static class DiskModelFile
         try
         {
             var bytes = global::Plinthwise.Plinthwise.ReadBytes(fullPath);
-            var file = ModelFileLoader.Parse(bytes, (_, count) => Log.Info(
+            if (!bytes.AsSpan().StartsWith("VOX "u8))
+            {
+                // A picture or a text dropped by mistake: say so plainly, not in the chunk parser's terms.
+                refusal = "it is not a .vox file (those start with \"VOX \")";
+                return null;
+            }
+
+            var file = ModelFileLoader.Parse(bytes, count => Log.Info(
                 $"{fullPath} holds {count} models without a scene graph (an older editor's file); it is upgraded in memory."));
             refusal = null;
             return file;
         }
         catch (Exception e) when (ModelFileLoader.IsRefusal(e))
         {
-            refusal = e.Message;
+            // The reader's words, without the parameter name an argument error appends.
+            refusal = e is ArgumentException { ParamName: { } name } ? e.Message.Replace($" (Parameter '{name}')", string.Empty, StringComparison.Ordinal) : e.Message;
             return null;
         }
     }

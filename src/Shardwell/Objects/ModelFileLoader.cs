@@ -44,7 +44,7 @@ internal static class ModelFileLoader
         try
         {
             var bytes = PackedFiles.ReadAllBytes(path, global::Plinthwise.Plinthwise.MaxFileBytes);
-            return Parse(bytes, (file, count) => Log.Warning(
+            return Parse(bytes, count => Log.Warning(
                 string.Format(
                     CultureInfo.InvariantCulture,
                     "Model file {0} holds {1} models without a scene graph (an older editor's file), so none would show; it is upgraded in memory. Rewrite it once with 'vox upgrade {0} {0}' to load it as it is.",
@@ -60,20 +60,45 @@ internal static class ModelFileLoader
     }
 
     /// <summary>
-    /// The file in <paramref name="bytes"/>; an old editor's file (models without a scene graph) is
-    /// upgraded in memory after <paramref name="upgrading"/> is told how many models it holds.
-    /// Throws what the reader throws (see <see cref="IsRefusal"/>).
+    /// The file in <paramref name="bytes"/>; an old editor's file (models without a scene graph,
+    /// perhaps without a palette either) is upgraded in memory, and <paramref name="upgrading"/> is
+    /// told how many models it holds. Throws what the reader throws (see <see cref="IsRefusal"/>).
     /// </summary>
-    public static IVoxFile Parse(byte[] bytes, Action<IVoxFile, int> upgrading)
+    public static IVoxFile Parse(byte[] bytes, Action<int> upgrading)
     {
-        var file = global::Plinthwise.Plinthwise.Read(bytes);
+        IVoxFile file;
+        try
+        {
+            file = global::Plinthwise.Plinthwise.Read(bytes);
+        }
+        catch (global::Plinthwise.InvalidDataException) when (TryUpgrade(bytes) is { } upgraded)
+        {
+            // An old file without a palette is refused as it stands; the upgrade gives it the default one.
+            upgrading(upgraded.Models.Count);
+            return upgraded;
+        }
+
         if (!VoxUpgrader.NeedsUpgrade(file))
         {
             return file;
         }
 
-        upgrading(file, file.Chunks.Count(static c => c.Type == ChunkType.Size));
+        upgrading(file.Chunks.Count(static c => c.Type == ChunkType.Size));
         return global::Plinthwise.Plinthwise.Read(VoxUpgrader.Upgrade(bytes));
+    }
+
+    // The upgraded file when the bytes are an old editor's file the upgrade turns into a readable one; null otherwise.
+    private static IVoxFile? TryUpgrade(byte[] bytes)
+    {
+        try
+        {
+            var file = global::Plinthwise.Plinthwise.Read(VoxUpgrader.Upgrade(bytes));
+            return file.Models.Count > 0 ? file : null;
+        }
+        catch (Exception e) when (IsRefusal(e))
+        {
+            return null;
+        }
     }
 
     /// <summary>True for the errors by which the reader (and the file system under it) refuses a file.</summary>

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace Shatterdoll.Engine;
 
 /// <summary>
-/// One recorded frame: where its renderers and particles lie in the recorder's rings, the game
+/// One recorded frame: where its renderers, particles and lights lie in the recorder's rings, the game
 /// time it was drawn at, the main camera, and the game's own cues (points it wants to find again
 /// when the frame is shown, such as the figure's middle or the camera's shake).
 /// </summary>
@@ -23,6 +23,8 @@ public struct DrawnFrame
     public int RendererCount;
     public int FirstParticle;
     public int ParticleCount;
+    public int FirstLight;
+    public int LightCount;
 
     public Vector3 CameraPosition;
     public Quaternion CameraRotation;

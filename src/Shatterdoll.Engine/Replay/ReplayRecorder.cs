@@ -5,7 +5,7 @@ namespace Shatterdoll.Engine;
 /// <summary>
 /// Records what is drawn, every frame in which game time moved, into rings of fixed size
 /// (<see cref="Budget"/>): each renderer's placement, mesh version, material and shadow settings,
-/// each live particle, the main camera and the game's cues. An instant replay shows these frames
+/// each live particle, each enabled light, the main camera and the game's cues. An instant replay shows these frames
 /// again through a <see cref="ReplayStage"/>, so playing back needs no simulation. Mesh versions
 /// the frames drew are kept alive while a frame uses them. Nothing is allocated per frame once
 /// the rings exist (a mesh version seen for the first time costs one small record).
@@ -17,6 +17,7 @@ public sealed class ReplayRecorder : WorldSystem
     private DrawnFrame[] frames = [];
     private DrawnRenderer[] renderers = [];
     private DrawnParticle[] particles = [];
+    private DrawnLight[] lights = [];
     private ReplayBudget budget = ReplayBudget.Default;
     private DrawnFrame.Cues cues;
     private int firstFrame;
@@ -42,6 +43,7 @@ public sealed class ReplayRecorder : WorldSystem
             frames = [];
             renderers = [];
             particles = [];
+            lights = [];
         }
     }
 
@@ -88,6 +90,9 @@ public sealed class ReplayRecorder : WorldSystem
 
     /// <summary>The k-th particle of a recorded frame.</summary>
     public DrawnParticle Particle(in DrawnFrame frame, int k) => particles[(frame.FirstParticle + k) % particles.Length];
+
+    /// <summary>The k-th light of a recorded frame.</summary>
+    public DrawnLight Light(in DrawnFrame frame, int k) => lights[(frame.FirstLight + k) % lights.Length];
 
     /// <summary>The mesh a recorded renderer drew, as it was then (the shared mesh for a single-colour copy).</summary>
     public Mesh MeshOf(in DrawnRenderer renderer) => meshes.MeshOf(renderer.Mesh);
@@ -150,6 +155,8 @@ public sealed class ReplayRecorder : WorldSystem
         var frame = new DrawnFrame { Number = number, Time = now, FirstRenderer = rendererHead, FirstParticle = particleHead, Cue = cues };
         frame.RendererCount = WriteRenderers(live, rendererRoom, number);
         frame.ParticleCount = emitters is null ? 0 : WriteParticles(emitters, particleRoom);
+        frame.FirstLight = ((firstFrame + frameCount) % frames.Length) * ReplayBudget.LightsPerFrame;
+        frame.LightCount = WriteLights(scene.Lights, frame.FirstLight);
         if (Camera.Main is { } camera)
         {
             frame.CameraPosition = camera.Node.Position;
@@ -187,6 +194,7 @@ public sealed class ReplayRecorder : WorldSystem
         frames = [];
         renderers = [];
         particles = [];
+        lights = [];
     }
 
     private void EnsureRings()
@@ -196,7 +204,29 @@ public sealed class ReplayRecorder : WorldSystem
             frames = new DrawnFrame[budget.Frames];
             renderers = new DrawnRenderer[budget.Renderers];
             particles = new DrawnParticle[budget.Particles];
+            lights = new DrawnLight[budget.Frames * ReplayBudget.LightsPerFrame];
         }
+    }
+
+    // Each frame slot has its own few light slots; the order is the scene's, so the main light stays the same one.
+    private int WriteLights(IReadOnlyList<Light> live, int first)
+    {
+        var n = Math.Min(live.Count, ReplayBudget.LightsPerFrame);
+        for (var i = 0; i < n; i++)
+        {
+            var l = live[i];
+            ref var d = ref lights[first + i];
+            d.Position = l.Node.Position;
+            d.Rotation = l.Node.Rotation;
+            d.Color = PackedColor.Pack(l.color);
+            d.Intensity = l.intensity;
+            d.Range = l.range;
+            d.Type = l.type;
+            d.Shadows = l.shadows;
+        }
+
+        DroppedRecords += live.Count - n;
+        return n;
     }
 
     private int WriteRenderers(IReadOnlyList<MeshRenderer> live, int room, int number)

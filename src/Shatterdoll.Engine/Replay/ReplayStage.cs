@@ -2,13 +2,14 @@ namespace Shatterdoll.Engine;
 
 /// <summary>
 /// A world of its own that shows one recorded frame at a time: a stand-in renderer for each
-/// recorded one (made as needed and kept for the next frame), one world-space emitter holding the
-/// recorded particles, copies of the live world's lights, and a camera the replay moves. It is
+/// recorded one and light (made as needed and kept for the next frame), one world-space emitter
+/// holding the recorded particles, and a camera the replay moves. It is
 /// never run: nothing in it simulates. Show it with <see cref="RenderSystem.Stage"/>.
 /// </summary>
 public sealed class ReplayStage : IDisposable
 {
     private readonly List<StandIn> standIns = [];
+    private readonly List<Light> lights = [];
     private readonly ParticleEmitter emitter;
     private readonly RenderSystem liveScene;
     private readonly RenderSystem scene;
@@ -36,20 +37,6 @@ public sealed class ReplayStage : IDisposable
             Camera.farClipPlane = liveCamera.farClipPlane;
             Camera.clearColor = liveCamera.clearColor;
             eye.Node.SetPositionAndRotation(liveCamera.Node.Position, liveCamera.Node.Rotation);
-        }
-
-        var lights = liveScene.Lights;
-        for (var i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            var copy = new SceneObject(World, l.Name);
-            copy.Node.SetPositionAndRotation(l.Node.Position, l.Node.Rotation);
-            var light = copy.AddComponent<Light>();
-            light.type = l.type;
-            light.color = l.color;
-            light.intensity = l.intensity;
-            light.range = l.range;
-            light.shadows = l.shadows;
         }
 
         var particles = new SceneObject(World, "Replay Particles");
@@ -127,6 +114,29 @@ public sealed class ReplayStage : IDisposable
         }
 
         emitter.SetParticles(scratch.AsSpan(0, frame.ParticleCount));
+
+        for (var k = 0; k < frame.LightCount; k++)
+        {
+            var d = recorder.Light(frame, k);
+            if (k == lights.Count)
+            {
+                lights.Add(new SceneObject(World, "Replay Light").AddComponent<Light>());
+            }
+
+            var light = lights[k];
+            light.Node.SetPositionAndRotation(d.Position, d.Rotation);
+            light.color = PackedColor.Unpack(d.Color);
+            light.intensity = d.Intensity;
+            light.range = d.Range;
+            light.type = d.Type;
+            light.shadows = d.Shadows;
+            light.SceneObject.SetActive(true);
+        }
+
+        for (var k = frame.LightCount; k < lights.Count; k++)
+        {
+            lights[k].SceneObject.SetActive(false);
+        }
     }
 
     public void Dispose()

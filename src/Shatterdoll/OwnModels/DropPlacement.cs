@@ -6,7 +6,7 @@ namespace Shatterdoll;
 /// <summary>
 /// Where dropped models go: under the pointer, on the first surface its ray meets, or else where
 /// the ray crosses the upright plane through the middle of the level facing the camera (the
-/// figure's plane); several side by side along the camera's right, each pulled back out of the
+/// figure's plane); several side by side along the camera's right, each standing out of the
 /// surface it was dropped on and lifted to stand on what lies below it.
 /// </summary>
 public static class DropPlacement
@@ -20,11 +20,15 @@ public static class DropPlacement
     // Clearance over the ground a model is lifted to, so it starts just above it.
     private const float Clearance = 0.05f;
 
+    // A model dropped onto bodies rises in these steps, at most this many (15 units).
+    private const float LiftStep = 0.5f;
+    private const int MostLifts = 30;
+
     /// <summary>
-    /// The point a drop at window point <paramref name="screen"/> lands at, and the direction models
-    /// are pulled back along: the ray's, when it met a surface; zero on the plane.
+    /// The point a drop at window point <paramref name="screen"/> lands at, and the normal of the
+    /// surface it landed on (zero on the plane).
     /// </summary>
-    public static (Vector3 Point, Vector3 Direction) Anchor(Camera camera, Vector2 screen)
+    public static (Vector3 Point, Vector3 Normal) Anchor(Camera camera, Vector2 screen)
     {
         ArgumentNullException.ThrowIfNull(camera);
         var ray = camera.ScreenPointToRay(screen);
@@ -38,8 +42,8 @@ public static class DropPlacement
 
         if (Physics.Raycast(ray.Origin, ray.Direction, out var hit, distance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
         {
-            // Dropped onto something: the models come out in front of it, not inside it.
-            return (hit.Point, ray.Direction);
+            // Dropped onto something: the models stand out of it along its surface's normal.
+            return (hit.Point, hit.Normal);
         }
 
         return (ray.Origin + (ray.Direction * distance), Vector3.Zero);
@@ -57,11 +61,11 @@ public static class DropPlacement
     /// <summary>
     /// Centres for models of horizontal radii <paramref name="radii"/> and half heights
     /// <paramref name="halfHeights"/>, side by side along <paramref name="right"/> with the row
-    /// centred on <paramref name="anchor"/>, each pulled back along <paramref name="direction"/> by
-    /// its radius and lifted onto the ground below it. With <paramref name="centred"/> false the
-    /// row starts at the anchor and runs right.
+    /// centred on <paramref name="anchor"/>, each moved out along the surface's
+    /// <paramref name="normal"/> until its box clears it, and lifted onto the ground below it.
+    /// With <paramref name="centred"/> false the row starts at the anchor and runs right.
     /// </summary>
-    public static Vector3[] SideBySide(Vector3 anchor, Vector3 direction, Vector3 right, IReadOnlyList<float> radii, IReadOnlyList<float> halfHeights, bool centred = true)
+    public static Vector3[] SideBySide(Vector3 anchor, Vector3 normal, Vector3 right, IReadOnlyList<float> radii, IReadOnlyList<float> halfHeights, bool centred = true)
     {
         ArgumentNullException.ThrowIfNull(radii);
         ArgumentNullException.ThrowIfNull(halfHeights);
@@ -76,12 +80,30 @@ public static class DropPlacement
         for (var i = 0; i < radii.Count; i++)
         {
             along += radii[i];
-            var centre = anchor + (right * along) - (direction * radii[i]);
-            centres[i] = OnGround(centre, halfHeights[i]);
+            // How far the model's box reaches along the normal.
+            var reach = (radii[i] * (MathF.Abs(normal.X) + MathF.Abs(normal.Z))) + (halfHeights[i] * MathF.Abs(normal.Y));
+            var centre = anchor + (right * along) + (normal * reach);
+            centres[i] = AboveBodies(OnGround(centre, halfHeights[i]), MathF.Min(radii[i], halfHeights[i]));
             along += radii[i] + Gap;
         }
 
         return centres;
+    }
+
+    /// <summary>
+    /// <paramref name="centre"/> raised until a sphere of <paramref name="radius"/> round it
+    /// touches no body (the figure, a weapon, a model dropped before): a model dropped where
+    /// something stands lands on top of it instead of inside it.
+    /// </summary>
+    public static Vector3 AboveBodies(Vector3 centre, float radius)
+    {
+        var probe = MathF.Max(0.05f, radius - Clearance);
+        for (var step = 0; step < MostLifts && Physics.OverlapSphere(centre, probe, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore).Any(static c => c.AttachedRigidBody is not null); step++)
+        {
+            centre.Y += LiftStep;
+        }
+
+        return centre;
     }
 
     /// <summary>

@@ -13,8 +13,8 @@ public sealed class DroppedModel : Component
     /// <summary>Full path of the .vox file the model came from. Default empty.</summary>
     public string sourcePath = string.Empty;
 
-    /// <summary>Strength per unit of closing speed handed to the impact breaker. Default 0.06.</summary>
-    public float collisionScale = 0.06f;
+    /// <summary>Strength per unit of closing speed handed to the impact breaker. Default 0.035.</summary>
+    public float collisionScale = 0.035f;
 
     private bool armed;
 

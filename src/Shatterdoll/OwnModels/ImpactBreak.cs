@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shardwell;
 using Shatterdoll.Engine;
 
@@ -8,12 +9,13 @@ namespace Shatterdoll;
 /// but debris, its voxel object is hit with the contact's closing speed times
 /// <see cref="collisionScale"/> as strength, at the contact's first point (so a swung weapon, a
 /// slam into the floor, a body thrown against it or a blast that flings it all break it; a gentle
-/// landing does not). Sits on the model object, which carries the body and the collider.
+/// landing does not). Shots and blasts strike it through <see cref="Strike"/>. Sits on the model
+/// object, which carries the body and the collider.
 /// </summary>
 public sealed class ImpactBreak : Component
 {
-    /// <summary>Strength per unit of closing speed. Default 0.06: breaks from about 6 units a second, a strength-1 hit at about 17.</summary>
-    public float collisionScale = 0.06f;
+    /// <summary>Strength per unit of closing speed. Default 0.035: breaks from 10 units a second (a model toppling over from standing chips at most a little), a strength-1 hit at about 29.</summary>
+    public float collisionScale = 0.035f;
 
     /// <summary>The voxel object broken. Default none (then nothing breaks).</summary>
     public VoxelObject? target;
@@ -28,6 +30,23 @@ public sealed class ImpactBreak : Component
 
     /// <summary>True once contacts break the model.</summary>
     public bool Armed => age >= settleSeconds;
+
+    /// <summary>
+    /// A weapon's blow that is no contact (a shot, a blast): <paramref name="damage"/> in the
+    /// figure's terms, capped as a body part caps it unless <paramref name="overrideDamageLimit"/>,
+    /// breaks the model at <paramref name="point"/> as a body part's destruction step would, one
+    /// strength-1 hit per 50.
+    /// </summary>
+    public void Strike(int damage, Vector3 point, Vector3 normal, bool overrideDamageLimit)
+    {
+        if (!Armed || !IsAlive(target) || damage <= 0)
+        {
+            return;
+        }
+
+        var amount = overrideDamageLimit ? damage : Math.Min(damage, Limb.DamageLimit);
+        target!.AddDestruction(amount / Limb.VoxelDestroyThreshold * Limb.DestructionStrength, point, normal);
+    }
 
     protected override void FixedUpdate()
     {

@@ -28,8 +28,8 @@ public sealed class ModelDropTarget : Component
     /// <summary>Speed a cube leaves the model at when struck, in units a second. Default 3.</summary>
     public float debrisSpeed = 3f;
 
-    /// <summary>Strength per unit of closing speed of what strikes a model. Default 0.06.</summary>
-    public float collisionScale = 0.06f;
+    /// <summary>Strength per unit of closing speed of what strikes a model. Default 0.035.</summary>
+    public float collisionScale = 0.035f;
 
     /// <summary>Material of the models and their cubes. Default none (vertex colours).</summary>
     public Material? material;
@@ -52,6 +52,7 @@ public sealed class ModelDropTarget : Component
     private const float SizeOfSmallModel = 20f;
     private const float MostScaleUp = 8f;
     private const int MostNoteLines = 3;
+    private const int NoteLineLength = 90;
 
     private float noteLeft;
 
@@ -98,10 +99,10 @@ public sealed class ModelDropTarget : Component
         // The file's z is up; its x and y lie along the ground.
         var radii = accepted.Select((l, i) => scales[i] * Math.Max(l.Extent.X, l.Extent.Y) / 2f).ToList();
         var halfHeights = accepted.Select((l, i) => scales[i] * l.Extent.Z / 2f).ToList();
-        var (anchor, direction) = DropPlacement.Anchor(camera, screen);
+        var (anchor, normal) = DropPlacement.Anchor(camera, screen);
         var facing = DropPlacement.FlatForward(camera);
         var right = Vector3.Cross(Vector3.UnitY, facing);
-        var centres = DropPlacement.SideBySide(anchor, direction, right, radii, halfHeights, centred);
+        var centres = DropPlacement.SideBySide(anchor, normal, right, radii, halfHeights, centred);
         // The editor's models face the file's -y, which the drawn model turns away from the camera.
         var turn = Rotation.LookRotation(-facing, Vector3.UnitY);
 
@@ -181,6 +182,24 @@ public sealed class ModelDropTarget : Component
         voxels.destructionSS.collisionClip = collisionClip.Length > 0 && World.FindObjectOfType<Shardwell.SoundManager>() is not null ? [.. collisionClip] : [];
     }
 
+    // A long reason broken at spaces into lines that fit the note.
+    private static IEnumerable<string> Wrap(string text)
+    {
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > NoteLineLength)
+            {
+                yield return line.ToString();
+                line.Clear();
+            }
+
+            line.Append(line.Length > 0 ? " " : string.Empty).Append(word);
+        }
+
+        yield return line.ToString();
+    }
+
     private void ShowRefusals(List<string> refusals)
     {
         if (refusals.Count == 0 || note is null || note.IsDestroyed)
@@ -188,7 +207,7 @@ public sealed class ModelDropTarget : Component
             return;
         }
 
-        var lines = refusals.Take(MostNoteLines).ToList();
+        var lines = refusals.Take(MostNoteLines).SelectMany(Wrap).ToList();
         if (refusals.Count > MostNoteLines)
         {
             lines.Add($"and {refusals.Count - MostNoteLines} more (see the log)");

@@ -6,8 +6,8 @@ namespace Shatterdoll;
 
 /// <summary>
 /// Fills the run report's "limbs": per body part its "name", "voxelsAtStart" (as first built),
-/// "voxels" now, "dead", world "position" [x, y, z] and "screen" [x, y] (window pixels from the
-/// top left; null behind the camera).
+/// "voxels" now, "dead", world "position" [x, y, z], "screen" [x, y] (window pixels from the
+/// top left; null behind the camera) and "speed" (units/s its body's centre moves; 0 without one).
 /// </summary>
 public sealed class LimbsReport : IRunReportContributor
 {
@@ -46,6 +46,7 @@ public sealed class LimbsReport : IRunReportContributor
                 ["dead"] = limb.IsDead(),
                 ["position"] = RunReport.Position(position),
                 ["screen"] = RunReport.ScreenPoint(position),
+                ["speed"] = Math.Round(limb.GetComponent<RigidBody>() is { } body ? (double)body.Velocity.Length() : 0d, 3),
             });
         }
 

@@ -79,6 +79,13 @@ internal static class Explosion
             var limb = body.SceneObject.GetComponent<Limb>();
             if (!Component.IsAlive(limb))
             {
+                // A player's own model takes the blow a body part would.
+                if (body.SceneObject.GetComponent<ImpactBreak>() is { } prop)
+                {
+                    var (blow, away) = DamageAt(force, centre, collider.Bounds.Center);
+                    prop.Strike(blow, collider.ClosestPoint(centre), away, overrideDamageLimit);
+                }
+
                 continue;
             }
 

@@ -189,6 +189,11 @@ public sealed class PistolMechanic : Component
         {
             limb!.Damage(Damage, hit.Point, hit.Normal, true);
         }
+        else if (hit.Collider.GetComponentInParent<ImpactBreak>() is { } prop)
+        {
+            // A player's own model in the line of fire breaks where the shot lands.
+            prop.Strike(Damage, hit.Point, hit.Normal, true);
+        }
     }
 
     private void PlayShotSound()

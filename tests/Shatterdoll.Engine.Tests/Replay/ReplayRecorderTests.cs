@@ -113,12 +113,17 @@ public sealed class ReplayRecorderTests : IDisposable
         blood.Stop(clear: true);
         blood.Node.Position = new Vector3(0f, 1f, 0f);
         blood.Emit(new Vector3(0f, 0.5f, 0f), Vector3.Zero, 0.1f, 10f, new Color(0.8f, 0f, 0f));
+        var flash = new SceneObject("Flash").AddComponent<Light>();
+        flash.type = LightType.Point;
+        flash.intensity = 2f;
+        flash.Node.Position = new Vector3(0f, 3f, 0f);
 
         world.RunFrame(Step);                                   // frame 0: the whole part, debris, one drop
         mesh.SetGeometry([.. Quad(5f).Vertices], new Vector3[4], new Color[4], new Vector2[4], [0, 1, 2, 0, 2, 3], default, IndexFormat.UInt16);
         part.Node.Position = new Vector3(1f, 0f, 0f);
         world.Destroy(debris);
         blood.Clear();
+        flash.Enabled = false;
         world.RunFrame(Step);                                   // frame 1: the part rebuilt and moved, the debris gone
         world.RunFrame(Step);                                   // frame 2: the same
 
@@ -138,12 +143,15 @@ public sealed class ReplayRecorderTests : IDisposable
         var drop = Assert.Single(stage.Particles.ToArray());
         Assert.Equal(new Vector3(0f, 1.5f, 0f), drop.Position);
         Assert.Equal(0.8f, drop.Color.R, 2);
+        var shownFlash = Assert.Single(stage.World.GetSystem<RenderSystem>()!.Lights);
+        Assert.Equal((LightType.Point, 2f, new Vector3(0f, 3f, 0f)), (shownFlash.type, shownFlash.intensity, shownFlash.Node.Position));
 
         stage.Show(recorder, 2);
         // Unchanged since: the live mesh itself, so nothing is uploaded twice.
         Assert.Same(mesh, Assert.Single(stage.Renderers).Mesh);
         Assert.Equal(new Vector3(1f, 0f, 0f), stage.Renderers[0].Node.Position);
         Assert.Empty(stage.Particles.ToArray());
+        Assert.Empty(stage.World.GetSystem<RenderSystem>()!.Lights);
 
         // The stage is a world of its own: the live one stays current and keeps its renderers.
         Assert.Same(world, World.Current);

@@ -49,6 +49,45 @@ public sealed class ModelDropTests
         Assert.Empty(play.Log.Errors);
     }
 
+    [Theory]
+    [InlineData("chr_bow.vox", 399)]
+    [InlineData("chr_man.vox", 358)]
+    [InlineData("ff1.vox", 1728)]
+    [InlineData("teapot.vox", 28411)]
+    [InlineData("dragon.vox", 40265)]
+    [InlineData("monu1.vox", 156942)]
+    [InlineData("menger.vox", 160000)]
+    public void EverySharedSampleDropsWholeAndAsTallAsTheFigure(string file, int voxels)
+    {
+        // Old editor files all of them; chr_bow and menger have no palette either.
+        using var play = new Level1Play();
+        var prop = Assert.Single(Drop(play, play.Screen(new Vector3(-5f, 1f, 3f)), Path.Combine(Samples, file)));
+        play.Run(0.5f);
+
+        Assert.Equal(voxels, prop.GetComponent<VoxelObject>()!.GetVoxelCount());
+        Assert.NotNull(prop.GetComponentInChildren<RigidBody>());
+        var size = prop.GetComponentInChildren<MeshRenderer>()!.WorldBounds.Size;
+        Assert.InRange(Math.Max(size.X, Math.Max(size.Y, size.Z)), 5.4f, 9f);
+        Assert.Empty(play.Log.Warnings);
+    }
+
+    [Fact]
+    public void AGrenadeBesideADroppedModelBreaksIt()
+    {
+        using var play = new Level1Play();
+        var prop = Assert.Single(Drop(play, play.Screen(new Vector3(6f, 1f, 2f)), Path.Combine(Samples, "chr_man.vox")));
+        play.Run(1f);
+        var voxels = prop.GetComponent<VoxelObject>()!;
+        var bounds = prop.GetComponentInChildren<MeshRenderer>()!.WorldBounds;
+        Assert.Equal(358, voxels.GetVoxelCount());
+
+        play.Spawn("Grenade", bounds.Center + new Vector3(0f, 0f, -bounds.Extents.Z - 0.8f));
+        play.Run(BombMechanic.Fuse + 0.5f);
+
+        Assert.True(voxels.GetVoxelCount() < 358, "the blast took no voxels");
+        Assert.Empty(play.Log.Errors);
+    }
+
     [Fact]
     public void FilesDroppedTogetherStandSideBySideAndAPathDroppedAgainComesFromTheCache()
     {
@@ -76,7 +115,7 @@ public sealed class ModelDropTests
     [Theory]
     [InlineData("missing", "missing.vox not loaded: There is no file at 'missing.vox'.")]
     [InlineData("folder", "folder.vox not loaded: 'folder.vox' is a folder, not a .vox file.")]
-    [InlineData("text", "text.vox not loaded: ")]
+    [InlineData("text", "text.vox not loaded: it is not a .vox file (those start with \"VOX \")")]
     [InlineData("truncated", "truncated.vox not loaded: ")]
     [InlineData("too many voxels", "too many voxels.vox not loaded: its model has 274,625 voxels, more than the 262,144 a dropped model may have")]
     [InlineData("too many cells", "too many cells.vox not loaded: its model spans 200 x 200 x 60 cells, more than the 2,097,152 a dropped model may span")]
@@ -115,7 +154,8 @@ public sealed class ModelDropTests
 
         Assert.Equal(before, Census(play.World));
         var target = play.World.FindObjectOfType<ModelDropTarget>()!;
-        Assert.StartsWith(note, target.NoteText, StringComparison.Ordinal);
+        // Long reasons are broken into lines that fit the screen.
+        Assert.StartsWith(note, target.NoteText.Replace('\n', ' '), StringComparison.Ordinal);
         Assert.Contains(play.Log.Warnings, w => w.StartsWith($"The model {path} was not loaded: ", StringComparison.Ordinal));
 
         // The note goes after a few seconds.

@@ -1,0 +1,56 @@
+namespace Shatterdoll.Engine.Raylib;
+
+/// <summary>
+/// Copies depth (and colour) from one framebuffer to another of the same size and formats in one
+/// driver call. raylib's own blit takes no arguments in the bindings, so this calls OpenGL.
+/// </summary>
+internal static unsafe class GlBlit
+{
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+    private const int DepthBufferBit = 0x0100;
+    private const int Nearest = 0x2600;
+
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blit;
+    private static delegate* unmanaged<int> getError;
+    private static bool looked;
+
+    /// <summary>True when the driver offers the copy.</summary>
+    public static bool Available
+    {
+        get
+        {
+            if (!looked)
+            {
+                looked = true;
+                blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)GlEntryPoints.Find("glBlitFramebuffer");
+                getError = (delegate* unmanaged<int>)GlEntryPoints.Find("glGetError");
+            }
+
+            return blit is not null && getError is not null;
+        }
+    }
+
+    /// <summary>Copies a width x height block of colour and/or depth from one framebuffer (0: the window) to another; false when the driver refused.</summary>
+    public static bool Copy(uint from, uint to, int width, int height, bool colour, bool depth)
+    {
+        if (!Available)
+        {
+            return false;
+        }
+
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        while (getError() != 0)
+        {
+        }
+
+        Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        blit(0, 0, width, height, 0, 0, width, height, (depth ? DepthBufferBit : 0) | (colour ? ColorBufferBit : 0), Nearest);
+        var ok = getError() == 0;
+        Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        return ok;
+    }
+}

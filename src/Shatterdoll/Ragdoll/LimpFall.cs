@@ -1,0 +1,115 @@
+using System.Numerics;
+using Shatterdoll.Engine;
+
+namespace Shatterdoll;
+
+/// <summary>
+/// Lets the figure fall the moment its upright controller gives up, instead of teetering in the
+/// balance the controller held it in. A 6-unit figure released at rest from upright waits well
+/// over a second for the smallest tilt to grow before it even starts to topple; a body whose
+/// muscles let go slumps at once. So, in the first physics step after the
+/// <see cref="VoxelRagdollController"/> on the same object has given up, every part still
+/// jointed to the torso is set turning together about the floor under the figure's centre of
+/// mass, at <see cref="slumpRate"/>, towards where the figure's weight leans over what it stands
+/// on (the torso's front when it stands square). From then on it is a plain ragdoll.
+/// </summary>
+public sealed class LimpFall : Component
+{
+    // Parts whose lowest point lies this close above the lowest part's carry the figure.
+    private const float StandingBand = 0.3f;
+
+    // A lean shorter than this (units) counts as standing square.
+    private const float SquareLean = 0.05f;
+
+    private VoxelRagdollController? controller;
+    private Limb[] limbs = [];
+    private bool fallen;
+
+    /// <summary>Radians per second the slump starts the figure toppling at. Default 0.5; 0 leaves it to fall on its own.</summary>
+    public float slumpRate = 0.5f;
+
+    /// <summary>True once the figure has been let fall.</summary>
+    public bool HasFallen => fallen;
+
+    protected override void Start()
+    {
+        controller = GetComponent<VoxelRagdollController>();
+        limbs = [.. GetComponentsInChildren<Limb>()];
+        if (controller is null)
+        {
+            Log.Error($"LimpFall on '{Name}' has no VoxelRagdollController beside it, so it never knows when the figure goes limp; put both on the figure's root.", this);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (fallen || controller is null || !controller.IsDisabled)
+        {
+            return;
+        }
+
+        fallen = true;
+        if (slumpRate > 0f)
+        {
+            Slump();
+        }
+    }
+
+    private void Slump()
+    {
+        var parts = new List<(RigidBody Body, float Bottom, Vector3 Centre)>();
+        foreach (var limb in limbs)
+        {
+            if (!IsAlive(limb) || limb.IsDead() || !limb.SceneObject.ActiveInHierarchy || limb.GetComponent<RigidBody>() is not { } body)
+            {
+                continue;
+            }
+
+            var shapes = limb.GetComponentsInChildren<Collider>().Where(static c => c.Enabled && !c.IsTrigger).ToList();
+            if (shapes.Count == 0)
+            {
+                continue;
+            }
+
+            var bottom = shapes.Min(static c => c.Bounds.Min.Y);
+            var centre = shapes.Aggregate(Vector3.Zero, static (sum, c) => sum + c.Bounds.Center) / shapes.Count;
+            parts.Add((body, bottom, centre));
+        }
+
+        if (parts.Count == 0)
+        {
+            return;
+        }
+
+        var mass = parts.Sum(static p => p.Body.Mass);
+        var com = parts.Aggregate(Vector3.Zero, static (sum, p) => sum + (p.Body.WorldCenterOfMass * p.Body.Mass)) / mass;
+
+        // Towards where the weight leans over what the figure stands on; forwards when it stands square.
+        var floor = parts.Min(static p => p.Bottom);
+        var standing = parts.Where(p => p.Bottom < floor + StandingBand).ToList();
+        var support = standing.Aggregate(Vector3.Zero, static (sum, p) => sum + p.Centre) / standing.Count;
+        var lean = new Vector3(com.X - support.X, 0f, com.Z - support.Z);
+        Vector3 direction;
+        if (lean.Length() > SquareLean)
+        {
+            direction = Vector3.Normalize(lean);
+        }
+        else
+        {
+            var torso = limbs.FirstOrDefault(static l => l.IsTorso());
+            var front = torso is null ? -Vector3.UnitZ : torso.Node.TransformDirection(-Vector3.UnitZ);
+            front.Y = 0f;
+            direction = front.LengthSquared() > 1e-6f ? Vector3.Normalize(front) : -Vector3.UnitZ;
+        }
+
+        // Turning about the floor point under the centre of mass: the top moves towards the lean,
+        // the feet hardly move.
+        var pivot = new Vector3(com.X, floor, com.Z);
+        var spin = Vector3.Cross(Vector3.UnitY, direction) * slumpRate;
+        foreach (var (body, _, _) in parts)
+        {
+            body.AddForce(Vector3.Cross(spin, body.WorldCenterOfMass - pivot), ForceMode.VelocityChange);
+            body.AddTorque(spin, ForceMode.VelocityChange);
+        }
+    }
+}

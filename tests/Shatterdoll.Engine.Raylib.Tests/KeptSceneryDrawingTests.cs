@@ -1,0 +1,137 @@
+using System.Numerics;
+using Shatterdoll.Engine;
+using Shatterdoll.Engine.Raylib;
+
+namespace Shatterdoll.Engine.Raylib.Tests;
+
+/// <summary>
+/// The still scenery kept between frames (merged meshes, its own shadow map, a kept picture) must
+/// look exactly like the level drawn whole, moving casters' shadows on it included.
+/// </summary>
+public sealed class KeptSceneryDrawingTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [WindowTheory]
+    [InlineData(GraphicsQuality.Low)]
+    [InlineData(GraphicsQuality.Medium)]
+    public void TheKeptSceneryLooksLikeTheWholeLevelWhileACasterMovesOverIt(GraphicsQuality quality)
+    {
+        var backend = new RaylibBackend(multisampling: false);
+        using var world = new World(backend);
+        world.Clock.TargetFrameRate = 0;
+        world.RequireSystem<RenderSystem>().Quality = quality;
+        var camera = new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Node.SetPositionAndRotation(new Vector3(0f, 6f, -7f), Rotation.LookRotation(new Vector3(0f, -6f, 7f)));
+        var sun = new SceneObject(world, "sun").AddComponent<Light>();
+        sun.shadows = LightShadows.Soft;
+        sun.Node.Rotation = Rotation.LookRotation(new Vector3(0.4f, -1f, 0.5f));
+
+        // Scenery: a floor, a pillar that shadows it, and a crate at rest on a body.
+        Box(world, new Vector3(0f, -0.1f, 0f), new Vector3(12f, 0.2f, 12f), new Color(0.8f, 0.8f, 0.75f));
+        Box(world, new Vector3(-2.5f, 1f, 1.5f), new Vector3(0.6f, 2f, 0.6f), new Color(0.7f, 0.3f, 0.2f));
+        Box(world, new Vector3(2.5f, 0.4f, 2f), new Vector3(0.8f), new Color(0.4f, 0.5f, 0.8f)).AddComponent<RigidBody>().IsKinematic = true;
+        // Moving: a block that slides across the floor each frame.
+        var mover = Box(world, new Vector3(0.5f, 1f, -0.5f), new Vector3(1f, 2f, 1f), new Color(0.2f, 0.7f, 0.3f));
+
+        void Step(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                mover.Node.Position += new Vector3(0.02f, 0f, 0f);
+                world.RunFrame(0.02f);
+            }
+        }
+
+        Step(StaticScenery.SettleFrames + 5);
+        var pictures = backend.SceneryPictureDraws;
+        var staticMaps = backend.StaticShadowMapDraws;
+        var maps = backend.ShadowMapDraws;
+        Step(5);
+        Assert.True(pictures > 0, "the kept picture was never drawn");
+        // The mover redraws the frame's shadow map; the scenery's map and picture stay as they are.
+        Assert.Equal(pictures, backend.SceneryPictureDraws);
+        Assert.Equal(staticMaps, backend.StaticShadowMapDraws);
+        if (quality != GraphicsQuality.Low)
+        {
+            Assert.Equal(maps + 5, backend.ShadowMapDraws);
+        }
+
+        var kept = Shot(backend, $"kept-{quality}.png");
+        backend.KeepStillScenery = false;
+        var whole = Shot(backend, $"whole-{quality}.png");
+        var (differing, total) = Differing(kept, whole);
+        Assert.True(differing < total / 2000, $"{differing} of {total} pixels differ between the kept scenery and the whole level");
+
+        // The scenery changes (a hit recolours the pillar): its picture is drawn again and shows it.
+        backend.KeepStillScenery = true;
+        Step(StaticScenery.SettleFrames + 2);
+        pictures = backend.SceneryPictureDraws;
+        var pillar = world.Find("box 1")!.GetComponent<MeshHolder>()!.mesh!;
+        pillar.Colors = Enumerable.Repeat(Color.White, pillar.VertexCount).ToArray();
+        Step(1);
+        Assert.True(backend.SceneryPictureDraws > pictures);
+        kept = Shot(backend, $"kept-hit-{quality}.png");
+        backend.KeepStillScenery = false;
+        whole = Shot(backend, $"whole-hit-{quality}.png");
+        (differing, total) = Differing(kept, whole);
+        Assert.True(differing < total / 2000, $"{differing} of {total} pixels differ after the hit");
+    }
+
+    private static SceneObject Box(World world, Vector3 position, Vector3 size, Color color)
+    {
+        var index = world.RequireSystem<RenderSystem>().Renderers.Count;
+        var box = new SceneObject(world, $"box {index}");
+        box.Node.Position = position;
+        box.Node.LocalScale = size;
+        var cube = Primitives.CubeMesh();
+        var mesh = new Mesh("box") { Vertices = cube.Vertices, Normals = cube.Normals, Colors = Enumerable.Repeat(color, cube.VertexCount).ToArray() };
+        mesh.SetTriangles(cube.Triangles);
+        mesh.RecalculateBounds();
+        box.AddComponent<MeshHolder>().mesh = mesh;
+        box.AddComponent<MeshRenderer>();
+        return box;
+    }
+
+    private PngImage Shot(RaylibBackend backend, string name)
+    {
+        var path = folder[name];
+        backend.SaveScreenshot(path);
+        return PngImage.Read(path);
+    }
+
+    // Pixels of a that no pixel of b within one pixel matches: edges that land a pixel over
+    // (the scenery's vertices are placed on the CPU, the rest on the GPU) are not counted, a
+    // missing or extra shadow is.
+    private static (int Differing, int Total) Differing(PngImage a, PngImage b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var differing = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var p = a[x, y];
+                var matched = false;
+                for (var dy = -1; dy <= 1 && !matched; dy++)
+                {
+                    for (var dx = -1; dx <= 1 && !matched; dx++)
+                    {
+                        int u = Math.Clamp(x + dx, 0, a.Width - 1), v = Math.Clamp(y + dy, 0, a.Height - 1);
+                        var q = b[u, v];
+                        matched = Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) <= 24;
+                    }
+                }
+
+                if (!matched)
+                {
+                    differing++;
+                }
+            }
+        }
+
+        return (differing, a.Width * a.Height);
+    }
+}
