@@ -17,6 +17,9 @@ internal sealed class GameHost
     /// <summary>The model the start-up warm-up hits: the figure's head, with its fragment file.</summary>
     public const string WarmUpModel = "models/Figure/head.vox";
 
+    /// <summary>Environment variable: "0" skips the start-up warm-up.</summary>
+    public const string WarmUpVariable = "SHATTERDOLL_WARM_UP";
+
     /// <summary>Loads a scene by build index into the world; false when there is no such scene.</summary>
     public Func<World, int, bool> LoadScene { get; init; } = LoadFromBuildList;
 
@@ -144,8 +147,9 @@ internal sealed class GameHost
         capture.Attach(world);
         // One hit of every kind on a shipped model in a scratch world, before the first scene:
         // the first hit the player lands is then no slower than the later ones.
+        // SHATTERDOLL_WARM_UP=0 leaves it out, to measure what it saves.
         var warming = Stopwatch.StartNew();
-        if (DestructionWarmUp.Run(WarmUpModel, Enum.GetValues<VoxelObject.DestructionType>()))
+        if (Environment.GetEnvironmentVariable(WarmUpVariable) != "0" && DestructionWarmUp.Run(WarmUpModel, Enum.GetValues<VoxelObject.DestructionType>()))
         {
             Log.Info($"Destruction warmed up in {warming.Elapsed.TotalMilliseconds:0} ms.");
         }

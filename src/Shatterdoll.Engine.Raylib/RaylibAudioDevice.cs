@@ -152,6 +152,13 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return voice;
     }
 
+    /// <summary>Decodes and loads a one-shot clip now (it is kept), so its first play does no decoding.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        LoadSound(clip);
+    }
+
     private Sound? LoadSound(AudioClip clip)
     {
         if (sounds.TryGetValue(clip, out var cached))

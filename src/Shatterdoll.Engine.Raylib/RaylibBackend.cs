@@ -72,6 +72,7 @@ public sealed partial class RaylibBackend : IBackend
         LoadScenePass();
         LoadShadowPass();
         LoadParticlePass();
+        ConnectStages();
     }
 
     public string Name => "raylib";
@@ -240,6 +241,7 @@ public sealed partial class RaylibBackend : IBackend
 
         meshes.Dispose();
         textures.Dispose();
+        stagePictures.Dispose();
         picture.Dispose();
         UnloadParticlePass();
         UnloadShadowPass();
@@ -322,12 +324,14 @@ public sealed partial class RaylibBackend : IBackend
                 EndScene();
             }
 
+
         }
         else
         {
             Rl.ClearBackground(Raylib_cs.Color.Black);
         }
 
+        DrawStages(world);
         RunModules(ModuleStep.DrawOverlay, world);
         developmentOverlaysDrawn = true;
     }

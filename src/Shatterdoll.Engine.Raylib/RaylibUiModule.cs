@@ -33,6 +33,9 @@ public sealed unsafe class RaylibUiModule : IRaylibModule
         this.fontBaseSize = fontBaseSize;
     }
 
+    /// <summary>The stage pictures the backend drew this frame; none outside a backend.</summary>
+    internal StagePictures? Stages { get; set; }
+
     /// <summary>Textures uploaded so far.</summary>
     public int TextureCount => textures.Count;
 
@@ -84,6 +87,14 @@ public sealed unsafe class RaylibUiModule : IRaylibModule
                     break;
                 case UiDrawKind.Text when c.Text is not null:
                     DrawText(c);
+                    break;
+                case UiDrawKind.Stage when c.Stage is not null && Stages is not null:
+                    if (Stages.TryGet(c.Stage, out var picture))
+                    {
+                        // Render targets are stored bottom row first: read them upside down.
+                        RL.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), ToRaylib(c.Rect), Vector2.Zero, 0f, ToRaylib(c.Color));
+                    }
+
                     break;
             }
 

@@ -4,7 +4,7 @@ using Shatterdoll.Engine.Raylib;
 
 namespace Shatterdoll.Engine.Raylib.Tests;
 
-/// <summary>Debris-style cube copies drawn instanced, and the main light's shadow at each quality.</summary>
+/// <summary>Debris-style cube copies drawn instanced, the main light's shadow at each quality, and stages shown in the UI.</summary>
 public sealed class RaylibDrawingTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -41,6 +41,42 @@ public sealed class RaylibDrawingTests : IDisposable
         mesh.Colors = Enumerable.Repeat(Color.White, mesh.VertexCount).ToArray();
         image = Shot(world, backend, camera, "changed.png", out at);
         Assert.Equal((255, 255, 255), Rgb(image, at(red.Node.Position)));
+    }
+
+    [WindowFact]
+    public void A_stage_view_shows_its_own_stage_upright_in_its_rectangle_and_gives_the_picture_back_when_the_stage_goes()
+    {
+        var backend = new RaylibBackend(multisampling: false, new RaylibUiModule());
+        using var world = new World(backend);
+        world.Clock.TargetFrameRate = 0;
+        var camera = new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.clearColor = Color.Black;
+        var canvas = new SceneObject(world, "Canvas");
+        canvas.AddComponent<Canvas>();
+        var viewObject = new SceneObject(world, "View");
+        viewObject.Node.SetParent(canvas.Node);
+        viewObject.AddComponent<UiRect>().SetFixed(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480f, 270f));
+        var view = viewObject.AddComponent<StageView>();
+
+        // The stage: green sky, a red cube in the upper half of its view; nothing of it in the world.
+        var stage = new PreviewStage();
+        Assert.Same(world, World.Current);
+        var eye = new SceneObject(stage.World, "eye").AddComponent<Camera>();
+        eye.clearColor = new Color(0f, 1f, 0f);
+        Cube(stage.World, Color.Red, new Vector3(0f, 1.2f, 6f), new Material { unlit = true });
+        view.Stage = stage;
+        Assert.Empty(world.GetSystem<RenderSystem>()?.Renderers ?? []);
+
+        var image = Shot(world, backend, camera, "stage.png", out _);
+        var r = view.ScreenRect;
+        Assert.Equal((0, 255, 0), Rgb(image, ((int)(r.X + (r.Width * 0.1f)), (int)(r.Y + (r.Height * 0.9f)))));
+        Assert.Equal((255, 0, 0), Rgb(image, ((int)r.Center.X, (int)(r.Y + (r.Height * 0.3f)))));
+        Assert.Equal((0, 0, 0), Rgb(image, ((int)r.X - 20, (int)r.Y - 20)));
+        Assert.Equal(1, backend.StagePictureCount);
+
+        stage.Dispose();
+        world.RunFrames(2, 0.02f);
+        Assert.Equal(0, backend.StagePictureCount);
     }
 
     [WindowTheory]

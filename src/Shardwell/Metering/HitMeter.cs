@@ -46,12 +46,18 @@ public sealed class HitMeter : WorldSystem
 
         var hit = new Hit(target, World.Clock.FrameCount);
         open.Add(hit);
-        return new MeteredSteps(Run(hit, destruction), t => hit.Spent += t);
+        return new MeteredSteps(Run(hit, destruction), this, t => hit.Spent += t);
     }
 
     /// <summary>The mesh rebuild routine of <paramref name="target"/>, its steps timed as the hits waiting for it.</summary>
     internal IEnumerator MeteredRebuild(VoxelObject target, IEnumerator rebuild) =>
-        new MeteredSteps(RebuildThenInstalled(target, rebuild), t => Share(target, t));
+        new MeteredSteps(RebuildThenInstalled(target, rebuild), this, t => Share(target, t));
+
+    /// <summary>The physics engine's shape work so far (<see cref="PhysicsWorld.ShapeBuildTime"/>).</summary>
+    internal TimeSpan PhysicsWork => (physics ??= World.GetSystem<PhysicsWorld>())?.ShapeBuildTime ?? TimeSpan.Zero;
+
+    /// <summary>Physics work a metered step did itself (a push that made a body take its shape): already in the step's time.</summary>
+    internal void CountedInStep(TimeSpan work) => physicsSeen += work;
 
     protected override void EndFrame()
     {
@@ -62,7 +68,7 @@ public sealed class HitMeter : WorldSystem
         }
 
         var physicsWork = TakePhysics();
-        var steps = physics?.StepCount ?? 0;
+        var steps = (physics ??= World.GetSystem<PhysicsWorld>())?.StepCount ?? 0;
         var frame = World.Clock.FrameCount;
         for (var i = open.Count - 1; i >= 0; i--)
         {
@@ -79,13 +85,7 @@ public sealed class HitMeter : WorldSystem
 
     private TimeSpan TakePhysics()
     {
-        physics ??= World.GetSystem<PhysicsWorld>();
-        if (physics is null)
-        {
-            return TimeSpan.Zero;
-        }
-
-        var total = physics.ShapeBuildTime;
+        var total = PhysicsWork;
         var work = total - physicsSeen;
         physicsSeen = total;
         return work;
@@ -142,7 +142,7 @@ public sealed class HitMeter : WorldSystem
         }
 
         installed = null;
-        var steps = physics?.StepCount ?? World.GetSystem<PhysicsWorld>()?.StepCount ?? 0;
+        var steps = (physics ??= World.GetSystem<PhysicsWorld>())?.StepCount ?? 0;
         foreach (var hit in open)
         {
             // Hits still in their routine wait for the next rebuild, which takes their voxels out.

@@ -6,15 +6,18 @@ namespace Shardwell;
 /// <summary>
 /// A routine body run step by step with every step timed: nested bodies it yields are run here
 /// (at once, as the routine runner would), everything else it yields (a frame, a wait, another
-/// routine) goes to the runner. Each step's main-thread time goes to <see cref="Spent"/>.
+/// routine) goes to the runner. Each step's main-thread time goes to <see cref="Spent"/>; the
+/// meter is told of every step, so physics work done inside one is not counted twice.
 /// </summary>
 internal sealed class MeteredSteps : IEnumerator
 {
     private readonly Stack<IEnumerator> stack = new();
+    private readonly HitMeter meter;
 
-    public MeteredSteps(IEnumerator body, Action<TimeSpan> spent)
+    public MeteredSteps(IEnumerator body, HitMeter meter, Action<TimeSpan> spent)
     {
         stack.Push(body);
+        this.meter = meter;
         Spent = spent;
     }
 
@@ -26,6 +29,7 @@ internal sealed class MeteredSteps : IEnumerator
     public bool MoveNext()
     {
         var started = Stopwatch.GetTimestamp();
+        var physics = meter.PhysicsWork;
         try
         {
             while (stack.Count > 0)
@@ -54,6 +58,7 @@ internal sealed class MeteredSteps : IEnumerator
         finally
         {
             Spent(Stopwatch.GetElapsedTime(started));
+            meter.CountedInStep(meter.PhysicsWork - physics);
         }
     }
 

@@ -136,6 +136,23 @@ public sealed class SoundManager : Component
         World.KeepAcrossScenes(SceneObject);
     }
 
+    // Decoded at load: the first hit's sound then starts as cheaply as any later one.
+    protected override void Start()
+    {
+        if (World.GetSystem<AudioSystem>() is not { } audio)
+        {
+            return;
+        }
+
+        foreach (var sound in sounds ?? [])
+        {
+            if (sound is { clip: { } clip, loop: false })
+            {
+                audio.Device.Prepare(clip);
+            }
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (instance == this)

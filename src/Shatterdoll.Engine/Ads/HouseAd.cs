@@ -40,7 +40,7 @@ public abstract class HouseAd : IFullScreenAd
     }
 
     /// <summary>Puts the panel up, or answers with a failure. Main thread.</summary>
-    private protected void Present(bool rewarded, Action<AdReward>? rewardEarned)
+    private protected void Present(bool rewarded, Action<AdReward>? rewardEarned, string? clipName)
     {
         if (!CanShowAd())
         {
@@ -64,12 +64,13 @@ public abstract class HouseAd : IFullScreenAd
 
         var panelObject = new SceneObject(world, rewarded ? "House Video" : "House Advert");
         var panel = panelObject.AddComponent<HouseAdPanel>();
-        panel.Configure(Promotion, rewarded, Service.Options, () =>
+        var clip = rewarded ? Service.ClipFor(clipName) : null;
+        panel.Configure(Promotion, rewarded, clip, Service.Options, () =>
         {
             Panel = null;
             if (rewardEarned is not null)
             {
-                HouseAdvertising.Raise(() => rewardEarned(new AdReward("spectacle", 1)));
+                HouseAdvertising.Raise(() => rewardEarned(new AdReward(clipName ?? "spectacle", 1)));
             }
         }, () =>
         {

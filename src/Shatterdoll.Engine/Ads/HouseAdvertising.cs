@@ -10,6 +10,7 @@ public sealed class HouseAdvertising : IAdvertisingPlatform
 {
     private readonly List<HousePromotion> promotions = [];
     private int nextPromotion;
+    private Func<string?, HouseClip?>? clips;
 
     public HouseAdvertising(HouseAdsOptions options)
     {
@@ -30,6 +31,33 @@ public sealed class HouseAdvertising : IAdvertisingPlatform
         ArgumentNullException.ThrowIfNull(goods);
         promotions.Clear();
         promotions.AddRange(goods);
+    }
+
+    /// <summary>
+    /// Sets where rewarded videos get their clips: asked on the main thread, when a video is shown,
+    /// with the custom data the game set; null (or no source) plays the promoted good's panel.
+    /// </summary>
+    public void SetClips(Func<string?, HouseClip?>? source) => clips = source;
+
+    /// <summary>The clip for a rewarded video shown with this custom data, or null. Main thread.</summary>
+    internal HouseClip? ClipFor(string? customData)
+    {
+        if (clips is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return clips(customData);
+        }
+#pragma warning disable CA1031 // A clip that cannot be made leaves the plain panel; the video still plays.
+        catch (Exception error)
+#pragma warning restore CA1031
+        {
+            Log.Error($"The house video's clip could not be made: {error.Message}");
+            return null;
+        }
     }
 
     public void Initialize(Action<AdInitializationStatus> completed)

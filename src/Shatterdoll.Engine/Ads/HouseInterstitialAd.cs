@@ -8,5 +8,5 @@ public sealed class HouseInterstitialAd : HouseAd, IInterstitialAd
     {
     }
 
-    public void Show() => Present(rewarded: false, rewardEarned: null);
+    public void Show() => Present(rewarded: false, rewardEarned: null, clipName: null);
 }

@@ -1,6 +1,9 @@
 namespace Shatterdoll.Engine.Ads;
 
-/// <summary>A house rewarded video: a short clip with a progress bar; the reward only when it plays to the end.</summary>
+/// <summary>
+/// A house rewarded video: a short in-engine clip of the reward (chosen by the custom data of its
+/// verification options) with a progress bar; the reward only when it plays to the end.
+/// </summary>
 public sealed class HouseRewardedAd : HouseAd, IRewardedAd
 {
     internal HouseRewardedAd(HouseAdvertising service, HousePromotion promotion)
@@ -8,9 +11,18 @@ public sealed class HouseRewardedAd : HouseAd, IRewardedAd
     {
     }
 
+    /// <summary>The options the game set before showing, if any.</summary>
+    public ServerSideVerificationOptions? Verification { get; private set; }
+
+    public void SetServerSideVerificationOptions(ServerSideVerificationOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Verification = options;
+    }
+
     public void Show(Action<AdReward> rewardEarned)
     {
         ArgumentNullException.ThrowIfNull(rewardEarned);
-        Present(rewarded: true, rewardEarned);
+        Present(rewarded: true, rewardEarned, Verification?.CustomData);
     }
 }

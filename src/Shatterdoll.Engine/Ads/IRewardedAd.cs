@@ -8,4 +8,9 @@ public interface IRewardedAd : IFullScreenAd
     /// only when the player has watched it to the end. Call on the main thread.
     /// </summary>
     void Show(Action<AdReward> rewardEarned);
+
+    /// <summary>Tells the service who watches and what for, before <see cref="Show"/>. Default: ignored.</summary>
+    void SetServerSideVerificationOptions(ServerSideVerificationOptions options)
+    {
+    }
 }

@@ -28,4 +28,12 @@ public interface IAudioDevice
 
     /// <summary>Once per frame with the frame's game seconds: refill streams, end finished voices.</summary>
     void Update(float deltaTime);
+
+    /// <summary>
+    /// Gets a clip ready to start at once (decoded and loaded), so its first voice costs no more
+    /// than a later one; a device that needs nothing for that does nothing. Default nothing.
+    /// </summary>
+    void Prepare(AudioClip clip)
+    {
+    }
 }

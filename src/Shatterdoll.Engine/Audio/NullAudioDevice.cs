@@ -9,6 +9,7 @@ public sealed class NullAudioDevice : IAudioDevice
 {
     private readonly Dictionary<int, NullAudioVoice> voices = [];
     private readonly List<AudioVoiceStart> plays = [];
+    private readonly List<AudioClip> prepared = [];
     private readonly List<int> ended = [];
     private int nextId = 1;
 
@@ -21,6 +22,18 @@ public sealed class NullAudioDevice : IAudioDevice
 
     /// <summary>Every voice started, in order (empty unless recording).</summary>
     public IReadOnlyList<AudioVoiceStart> Plays => plays;
+
+    /// <summary>Every clip made ready through <see cref="Prepare"/>, in order (when recording).</summary>
+    public IReadOnlyList<AudioClip> Prepared => prepared;
+
+    /// <summary>Nothing to decode here; the clip is only noted.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (Records)
+        {
+            prepared.Add(clip);
+        }
+    }
 
     /// <summary>Voices still sounding.</summary>
     public IReadOnlyCollection<NullAudioVoice> Voices => voices.Values;

@@ -14,6 +14,7 @@ public sealed class MeshCollider : Collider
     private int builtVersion = -1;
     private Mesh? builtMesh;
     private ConvexHull hull = ConvexHull.Empty;
+    private ConvexHull? shapeHull;
     private int warnedVersion = -1;
 
     /// <summary>The mesh whose hull this collider takes. Default none (no shape).</summary>
@@ -61,8 +62,32 @@ public sealed class MeshCollider : Collider
         return volume > 0f;
     }
 
-    internal override RigidBodyShape? BuildShape(in Matrix4x4 toFrame, Vector3 shift) =>
-        Usable() ? new ColliderHullShape(this, hull, toFrame, -shift) : null;
+    internal override RigidBodyShape? BuildShape(in Matrix4x4 toFrame, Vector3 shift)
+    {
+        if (!Usable())
+        {
+            return null;
+        }
+
+        shapeHull = hull;
+        return new ColliderHullShape(this, hull, toFrame, -shift);
+    }
+
+    /// <summary>
+    /// True when the mesh changed but its hull points did not, so the shape built last still fits
+    /// (a model that lost voxels inside its outline). Keeping it spares the bodies resting on it
+    /// a wake-up: replacing a shape wakes everything that touches it.
+    /// </summary>
+    internal bool ShapeStillFits()
+    {
+        if (Shape is null || shapeHull is null)
+        {
+            return false;
+        }
+
+        RefreshHull();
+        return ReferenceEquals(hull, shapeHull) || hull.Points.AsSpan().SequenceEqual(shapeHull.Points);
+    }
 
     // The hull of the mesh as it is now, or a warning (once per mesh version) that it has none.
     private bool Usable()

@@ -446,7 +446,25 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         LeaveBody(c);
+        if (c.StaticBody is not null && c is MeshCollider mc && !ChainChanged(c) && mc.ShapeStillFits())
+        {
+            return; // a new mesh with the same hull: the static shape stays, and what rests on it sleeps on
+        }
+
         BuildStatic(c);
+    }
+
+    private static bool ChainChanged(Collider c)
+    {
+        foreach (ref readonly var link in c.Chain.AsSpan())
+        {
+            if (link.Reshaped || link.Moved)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Takes a collider off its body, which then rebuilds without it.</summary>

@@ -4,9 +4,13 @@ namespace Shatterdoll.Engine;
 
 public sealed partial class Camera
 {
-    /// <summary>Width over height of the screen the camera draws to.</summary>
+    /// <summary>Width over height of the screen the camera draws to (or of the picture it draws, when <see cref="FixedAspect"/> is set).</summary>
     [NotCopied]
-    public float Aspect => Screen.Aspect;
+    public float Aspect => FixedAspect ?? Screen.Aspect;
+
+    /// <summary>Proportions of a picture the camera draws instead of the window (a stage's); null follows the screen.</summary>
+    [NotCopied]
+    public float? FixedAspect { get; set; }
 
     /// <summary>
     /// World to eye space as OpenGL expects it (row-vector form): the left-handed world is mirrored

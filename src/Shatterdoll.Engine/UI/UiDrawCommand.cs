@@ -9,6 +9,7 @@ namespace Shatterdoll.Engine;
 /// <param name="FontSize">Text height in pixels.</param>
 /// <param name="Alignment">Text placement in the rectangle.</param>
 /// <param name="Clip">Where drawing is cut off, in window pixels (a <see cref="UiRectMask"/> above the graphic); null draws everywhere.</param>
+/// <param name="Stage">The stage for <see cref="UiDrawKind.Stage"/>.</param>
 public readonly record struct UiDrawCommand(
     UiDrawKind Kind,
     Rect Rect,
@@ -17,4 +18,5 @@ public readonly record struct UiDrawCommand(
     string? Text = null,
     float FontSize = 0f,
     TextAlignment Alignment = TextAlignment.TopLeft,
-    Rect? Clip = null);
+    Rect? Clip = null,
+    PreviewStage? Stage = null);

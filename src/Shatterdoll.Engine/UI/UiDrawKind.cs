@@ -11,4 +11,7 @@ public enum UiDrawKind
 
     /// <summary>The text in the rectangle, at the font size and alignment.</summary>
     Text,
+
+    /// <summary>The stage seen through its camera, over the rectangle.</summary>
+    Stage,
 }

@@ -3,7 +3,10 @@ using Shatterdoll.Engine.Ads;
 
 namespace Shatterdoll;
 
-/// <summary>What the local house adverts promote: the catalogue's weapons that cost diamonds, with their icons.</summary>
+/// <summary>
+/// What the local house adverts show: the catalogue's weapons that cost diamonds, with their
+/// icons, and for rewarded videos a clip of the reward.
+/// </summary>
 public static class HouseAdContent
 {
     /// <summary>Gives the house-advert service the goods to show, when that is the service in use.</summary>
@@ -27,5 +30,6 @@ public static class HouseAdContent
         }
 
         house.SetPromotions(goods);
+        house.SetClips(new RewardClips().Make);
     }
 }

@@ -89,6 +89,8 @@ public sealed class RewardedVideoController : Component
         }
 
         _adShowing = true;
+        // The video is told which reward it is for (the house videos play a clip of it).
+        _rewardedAd.SetServerSideVerificationOptions(new ServerSideVerificationOptions(CustomData: RewardClips.NameOf(_activeButton)));
         _rewardedAd.Show(_ => OnMainThread(() =>
         {
             Log.Info("rewarded ad reward granted");

@@ -40,6 +40,10 @@ public sealed class RewardedVideoRotateLogic : Component
     private float currentRotationSpeed;
     private bool accelerating = true;
 
+    // Routines under way, and whether the body was kinematic before the first of them.
+    private int holding;
+    private bool wasKinematic;
+
     /// <summary>Spin speed of the current frame, degrees per second.</summary>
     internal float CurrentRotationSpeed => currentRotationSpeed;
 
@@ -54,6 +58,11 @@ public sealed class RewardedVideoRotateLogic : Component
         }
 
         originalRotation = rb.Rotation;
+        if (holding++ == 0)
+        {
+            wasKinematic = RewardBody.Hold(rb);
+        }
+
         StartRoutine(RotateWithPulse(rb));
     }
 
@@ -104,5 +113,9 @@ public sealed class RewardedVideoRotateLogic : Component
         }
 
         body.MoveRotation(originalRotation);
+        if (--holding == 0)
+        {
+            RewardBody.Release(body, wasKinematic);
+        }
     }
 }

@@ -9,6 +9,19 @@ public sealed class SoundPoolPlayTests
     private const float Frame = 0.05f;
 
     [Fact]
+    public void The_pool_gets_its_one_shot_clips_ready_when_it_starts_and_leaves_looping_ones_to_stream()
+    {
+        var hit = PoolFixture.Sound("Destruction1");
+        var hum = PoolFixture.Sound("Hum", loop: true);
+        using var f = new PoolFixture(hit, hum, new PoolSound { name = "Silent" });
+        Assert.Empty(f.Device.Prepared);
+
+        f.World.RunFrame(Frame);
+
+        Assert.Equal([hit.clip!], f.Device.Prepared);
+    }
+
+    [Fact]
     public void Positioned_hits_overlap_at_the_hit_point_at_scaled_volume_with_their_own_pitches()
     {
         var effects = new AudioMixerGroup("Effects");

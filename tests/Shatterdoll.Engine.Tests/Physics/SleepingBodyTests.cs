@@ -122,6 +122,26 @@ public sealed class SleepingBodyTests : IDisposable
         Assert.True(box.Node.Position.Y < -1f, $"{box.Node.Position}");
     }
 
+    [Fact]
+    public void ANewMeshWithTheSameOutlineLeavesWhatRestsOnItAsleepAndASmallerOneWakesIt()
+    {
+        var block = new SceneObject("block");
+        var collider = block.AddComponent<MeshCollider>();
+        collider.SharedMesh = Scene.LatticeCube(4, 2f);
+        var box = Scene.Box("box", new Vector3(1f, 2.5f, 1f));
+        world.RunFor(3f, Scene.Step);
+        Assert.True(box.IsSleeping);
+
+        // Voxels gone inside the outline: the same hull, so the same shape.
+        collider.SharedMesh = Scene.LatticeCube(3, 2f);
+        world.RunFrames(3, Scene.Step);
+        Assert.True(box.IsSleeping);
+
+        collider.SharedMesh = Scene.LatticeCube(3, 1.5f);
+        world.RunFor(1f, Scene.Step);
+        Assert.Equal(2f, box.Node.Position.Y, 1);
+    }
+
     // Three stacks of three boxes on a floor, left to settle; the last box tops the middle stack.
     private List<RigidBody> Pile(Node? parent = null)
     {

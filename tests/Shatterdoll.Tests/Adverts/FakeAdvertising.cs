@@ -60,6 +60,11 @@ internal sealed class FakeAdvertising : IAdvertisingPlatform
 
         public bool Destroyed { get; private set; }
 
+        /// <summary>What the game said the video is for, before showing it.</summary>
+        public string? CustomData { get; private set; }
+
+        public void SetServerSideVerificationOptions(ServerSideVerificationOptions options) => CustomData = options.CustomData;
+
         public bool CanShowAd() => Showable && !Destroyed;
 
         public void Destroy() => Destroyed = true;

@@ -24,22 +24,21 @@ public sealed class RewardEffectsTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void An_earthquake_shakes_the_body_within_its_magnitude_for_ten_seconds_then_glides_back_to_exactly_its_start()
+    public void The_shipped_earthquake_shakes_the_body_a_twentieth_of_the_figure_each_way_for_ten_seconds_then_glides_back_to_exactly_its_start()
     {
         var quake = Effect<RewardedVideoEarthquakeLogic>();
+        Shipped(quake);
+        Assert.Equal(0.3f, quake.shakeMagnitude); // 0.1 of the original small figure, made three times as large
         var start = body.Position;
         quake.StartShake();
         var furthest = 0f;
-        var moved = false;
         Run(10f, () =>
         {
             var d = Vector3.Abs(body.Position - start);
             furthest = MathF.Max(furthest, MathF.Max(d.X, MathF.Max(d.Y, d.Z)));
-            moved |= d.Length() > 0.02f;
         });
 
-        Assert.True(moved);
-        Assert.True(furthest <= 0.1f + 1e-4f, $"moved {furthest} from the start");
+        Assert.InRange(furthest, 0.25f, 0.3f + 1e-4f);
         Run(1f);
         Assert.NotEqual(start, body.Position); // still gliding back
         Run(1.1f);
@@ -77,9 +76,12 @@ public sealed class RewardEffectsTests : IDisposable
     public void A_first_spin_lasts_sixteen_seconds_and_a_second_one_fourteen_at_full_speed_from_the_start_each_ending_where_it_began()
     {
         var spin = Effect<RewardedVideoRotateLogic>();
+        Shipped(spin);
+        body.IsKinematic = false; // the figure's torso: held kinematic while it spins, then let go
         var start = body.Rotation;
         spin.StartRotate();
         Run(1f);
+        Assert.True(body.IsKinematic);
         Assert.InRange(spin.CurrentRotationSpeed, 45f, 55f);
         Run(2f);
         Assert.Equal(100f, spin.CurrentRotationSpeed);
@@ -87,6 +89,7 @@ public sealed class RewardEffectsTests : IDisposable
         Assert.NotEqual(start, body.Rotation);
         Run(0.2f);
         Assert.Equal(start, body.Rotation);
+        Assert.False(body.IsKinematic);
 
         spin.StartRotate();
         world.RunFrame(0.02f);
@@ -95,6 +98,20 @@ public sealed class RewardEffectsTests : IDisposable
         Assert.NotEqual(start, body.Rotation);
         Run(0.3f);
         Assert.Equal(start, body.Rotation);
+    }
+
+    // The effect's settings as the levels ship them.
+    private static void Shipped<T>(T effect)
+        where T : Component
+    {
+        using var content = new PackedFilesScope();
+        ContentTypes.Register(typeof(Settings).Assembly);
+        ContentTypes.Register(typeof(Shardwell.VoxelObject).Assembly);
+        var shipped = Resources.Load<T>("GUI/Adverts")!;
+        foreach (var field in typeof(T).GetFields().Where(f => f.FieldType == typeof(float)))
+        {
+            field.SetValue(effect, field.GetValue(shipped));
+        }
     }
 
     private T Effect<T>()

@@ -40,6 +40,7 @@ public sealed class RewardedVideoControllerTests : IDisposable
 
         controller.ShowAd();
         Assert.Equal(1, video.Shown);
+        Assert.Equal(RewardClips.GrenadeRain, video.CustomData); // the video is told which reward it is for
         Run(0.1f);
         Assert.True(button.ActiveSelf); // no reward before the service says it was earned
 
