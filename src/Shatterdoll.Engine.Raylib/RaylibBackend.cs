@@ -325,6 +325,7 @@ public sealed partial class RaylibBackend : IBackend
             }
 
 
+
         }
         else
         {
