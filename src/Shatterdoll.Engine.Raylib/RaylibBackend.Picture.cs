@@ -120,6 +120,23 @@ public sealed partial class RaylibBackend
         return true;
     }
 
+    // The scenery is drawn again only when its picture or shadow map is: its GPU copies must
+    // outlast the idle sweep, or the next redraw (a camera turn) would upload the level again.
+    private void KeepSceneryUploaded()
+    {
+        var groups = scenery.Groups;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            meshes.KeepAlive(groups[g].Merged, frame);
+        }
+
+        var resting = scenery.Resting;
+        for (var i = 0; i < resting.Count; i++)
+        {
+            meshes.KeepAlive(resting[i].Mesh, frame);
+        }
+    }
+
     private void Refuse(string reason = "This OpenGL driver refused to copy between framebuffers")
     {
         pictureFailed = true;
