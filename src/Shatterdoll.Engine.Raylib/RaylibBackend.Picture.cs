@@ -14,6 +14,7 @@ public sealed partial class RaylibBackend
     private readonly SceneryPicture picture = new();
     private readonly List<ShadowPatch> shadowPatches = [];
     private bool pictureFailed;
+    private SceneryPicture.Key previousPictureKey;
 
     /// <summary>
     /// Merges the still scenery into few meshes and keeps a picture of it between frames (default
@@ -55,8 +56,17 @@ public sealed partial class RaylibBackend
 
         var taps = shadows && sun is not null && sun.shadows == LightShadows.Soft ? SoftShadowTaps(scene.Quality) : 1;
         var key = new SceneryPicture.Key(camera.ViewMatrix, camera.ProjectionMatrix, scenery.Epoch, shadows ? StaticShadowMapDraws : -1, shadows, taps, camera.clearColor);
+        var previous = previousPictureKey;
+        previousPictureKey = key;
         if (!picture.Holds(key, frameLights, lightPositions, lightDirections, lightColors))
         {
+            // While the view keeps changing (a camera turn, a shake) a picture would be thrown
+            // away each frame: draw the level whole until it holds still for a frame.
+            if (key != previous)
+            {
+                return false;
+            }
+
             Rl.BeginTextureMode(picture.Still);
             Rl.ClearBackground(ToRl(camera.clearColor));
             // The picture carries the scenery's own shadows only; moving casters' are added per frame.

@@ -73,8 +73,11 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         pictures = backend.SceneryPictureDraws;
         var pillar = world.Find("box 1")!.GetComponent<MeshHolder>()!.mesh!;
         pillar.Colors = Enumerable.Repeat(Color.White, pillar.VertexCount).ToArray();
+        // The frame of the change draws the level whole; the next, unchanged, draws the picture.
         Step(1);
-        Assert.True(backend.SceneryPictureDraws > pictures);
+        Assert.Equal(pictures, backend.SceneryPictureDraws);
+        Step(1);
+        Assert.Equal(pictures + 1, backend.SceneryPictureDraws);
         kept = Shot(backend, $"kept-hit-{quality}.png");
         backend.KeepStillScenery = false;
         whole = Shot(backend, $"whole-hit-{quality}.png");
