@@ -44,14 +44,16 @@ first() {
 bench() {
   local base="$OUT/base-tree"
   [ -d "$base" ] || git worktree add --detach "$base" "$BASE" >/dev/null
-  cp bench/Shatterdoll.Bench/Fragments/FigureHitBench.cs "$base/bench/Shatterdoll.Bench/Fragments/"
+  # The earlier tree has no hit meter: its line goes.
+  grep -v '// meter$' bench/Shatterdoll.Bench/Fragments/FigureHitBench.cs >"$base/bench/Shatterdoll.Bench/Fragments/FigureHitBench.cs"
   for tree in "$base" "$root"; do
     (cd "$tree" && dotnet build bench/Shatterdoll.Bench -c Release -v q >/dev/null)
   done
   for tree in "$base" "$root"; do
     echo "== FigureHitBench in $tree"
     (cd "$tree/bench/Shatterdoll.Bench" && dotnet bin/Release/net10.0/Shatterdoll.Bench.dll --filter '*FigureHitBench*' >"$OUT/bench-$(basename "$tree").log" 2>&1 &&
-      tail -4 BenchmarkDotNet.Artifacts/results/Shatterdoll.Bench.Fragments.FigureHitBench-report-github.md)
+      tail -4 BenchmarkDotNet.Artifacts/results/Shatterdoll.Bench.Fragments.FigureHitBench-report-github.md &&
+      grep -h '// metered hits' "$OUT/bench-$(basename "$tree").log" | tail -2 || true)
   done
 }
 
