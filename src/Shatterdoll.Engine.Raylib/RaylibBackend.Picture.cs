@@ -8,6 +8,9 @@ namespace Shatterdoll.Engine.Raylib;
 // again only where moving casters throw shadows onto it, then everything that moves.
 public sealed partial class RaylibBackend
 {
+    // Samples per pixel of a multisampled window (raylib's 4x hint).
+    private const int WindowSamples = 4;
+
     private readonly SceneryPicture picture = new();
     private readonly List<ShadowPatch> shadowPatches = [];
     private bool pictureFailed;
@@ -31,19 +34,25 @@ public sealed partial class RaylibBackend
 
     /// <summary>
     /// Draws the 3D part of the frame over the kept picture; false when that cannot be done here
-    /// (no scenery, a multisampled window whose samples a copy would lose, no copy on this driver),
-    /// and the caller draws the frame whole.
+    /// (no scenery, no copy or no multisampled framebuffers on this driver), and the caller draws
+    /// the frame whole. A multisampled window gets a multisampled picture and frame, resolved at
+    /// the end and laid into the window as one textured square.
     /// </summary>
     private bool DrawOverSceneryPicture(RenderSystem scene, Camera camera, Light? sun, bool shadows, ParticleSystem? particles)
     {
-        if (multisampled || pictureFailed || !scenery.Enabled || (scenery.Groups.Count == 0 && scenery.Resting.Count == 0) || !GlBlit.Available)
+        if (pictureFailed || !scenery.Enabled || (scenery.Groups.Count == 0 && scenery.Resting.Count == 0) || !GlBlit.Available)
         {
             return false;
         }
 
         var width = Math.Max(1, Rl.GetRenderWidth());
         var height = Math.Max(1, Rl.GetRenderHeight());
-        picture.Ensure(width, height);
+        if (!picture.Ensure(width, height, multisampled ? WindowSamples : 1))
+        {
+            Refuse("This OpenGL driver cannot make multisampled framebuffers");
+            return false;
+        }
+
         var taps = shadows && sun is not null && sun.shadows == LightShadows.Soft ? SoftShadowTaps(scene.Quality) : 1;
         var key = new SceneryPicture.Key(camera.ViewMatrix, camera.ProjectionMatrix, scenery.Epoch, shadows ? StaticShadowMapDraws : -1, shadows, taps, camera.clearColor);
         if (!picture.Holds(key, frameLights, lightPositions, lightDirections, lightColors))
@@ -84,20 +93,38 @@ public sealed partial class RaylibBackend
         DrawParticles(particles, camera);
         EndScene();
         Rl.EndTextureMode();
-        if (!GlBlit.Copy(picture.Frame.Id, 0, width, height, colour: true, depth: false))
+        if (picture.Samples == 1)
         {
-            Refuse();
-            return false;
+            if (!GlBlit.Copy(picture.Frame.Id, 0, width, height, colour: true, depth: false))
+            {
+                Refuse();
+                return false;
+            }
+        }
+        else
+        {
+            // A copy into a multisampled window is refused: resolve, then lay the frame in as one
+            // square, every sample of a pixel taking the resolved colour.
+            if (!GlBlit.Copy(picture.Frame.Id, picture.Resolved.Id, width, height, colour: true, depth: false))
+            {
+                Refuse();
+                return false;
+            }
+
+            Rlgl.DisableColorBlend();
+            Rl.DrawTextureRec(picture.Resolved.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         return true;
     }
 
-    private void Refuse()
+    private void Refuse(string reason = "This OpenGL driver refused to copy between framebuffers")
     {
         pictureFailed = true;
         picture.Dispose();
-        Log.Warning("This OpenGL driver refused to copy between framebuffers; the level is drawn whole every frame.");
+        Log.Warning($"{reason}; the level is drawn whole every frame.");
     }
 
     /// <summary>

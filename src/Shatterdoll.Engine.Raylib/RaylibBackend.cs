@@ -324,6 +324,7 @@ public sealed partial class RaylibBackend : IBackend
                 EndScene();
             }
 
+
         }
         else
         {

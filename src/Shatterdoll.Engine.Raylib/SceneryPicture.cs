@@ -8,7 +8,8 @@ namespace Shatterdoll.Engine.Raylib;
 /// The still scenery drawn once, colour and depth, with only the scenery's own shadows: while
 /// the view, the lights and the scenery stay as they were, each frame starts from a copy of it
 /// instead of drawing the level again. Two framebuffers of the window's size with the same
-/// formats, so the copy is one driver call: the kept picture and the frame drawn over it.
+/// formats, so the copy is one driver call: the kept picture and the frame drawn over it. With
+/// multisampling both keep every sample, and a third, single-sampled, takes the frame resolved.
 /// </summary>
 internal sealed class SceneryPicture : IDisposable
 {
@@ -17,6 +18,7 @@ internal sealed class SceneryPicture : IDisposable
     private readonly Vector3[] colors = new Vector3[ShaderSources.MaxLights];
     private RenderTexture2D still;
     private RenderTexture2D frame;
+    private RenderTexture2D resolved;
     private bool holds;
     private Key kept;
     private LightState keptLights;
@@ -25,23 +27,48 @@ internal sealed class SceneryPicture : IDisposable
 
     public RenderTexture2D Frame => frame;
 
+    /// <summary>The frame resolved to one sample a pixel (only with multisampling).</summary>
+    public RenderTexture2D Resolved => resolved;
+
+    /// <summary>Samples per pixel of the kept picture and the frame (1: none).</summary>
+    public int Samples { get; private set; } = 1;
+
     public int Width { get; private set; }
 
     public int Height { get; private set; }
 
-    /// <summary>Framebuffers of the given size, made again when the window changed size.</summary>
-    public void Ensure(int width, int height)
+    /// <summary>
+    /// Framebuffers of the given size and samples per pixel, made again when either changed;
+    /// false when the driver cannot make multisampled ones.
+    /// </summary>
+    public bool Ensure(int width, int height, int samples)
     {
-        if (width == Width && height == Height && still.Id != 0)
+        if (width == Width && height == Height && samples == Samples && still.Id != 0)
         {
-            return;
+            return true;
         }
 
         Free();
-        still = Rl.LoadRenderTexture(width, height);
-        frame = Rl.LoadRenderTexture(width, height);
+        Samples = samples;
+        if (samples > 1)
+        {
+            if (!SampledFramebuffer.TryCreate(width, height, samples, out still) || !SampledFramebuffer.TryCreate(width, height, samples, out frame))
+            {
+                Free();
+                return false;
+            }
+
+            resolved = Rl.LoadRenderTexture(width, height);
+        }
+        else
+        {
+            still = Rl.LoadRenderTexture(width, height);
+            frame = Rl.LoadRenderTexture(width, height);
+        }
+
         Width = width;
         Height = height;
+        return true;
     }
 
     /// <summary>True when the kept picture shows the scenery as it would be drawn now.</summary>
@@ -77,19 +104,29 @@ internal sealed class SceneryPicture : IDisposable
 
     private void Free()
     {
-        if (still.Id != 0)
+        if (Samples > 1)
         {
-            Rl.UnloadRenderTexture(still);
+            SampledFramebuffer.Free(still);
+            SampledFramebuffer.Free(frame);
+        }
+        else
+        {
+            Unload(still);
+            Unload(frame);
         }
 
-        if (frame.Id != 0)
-        {
-            Rl.UnloadRenderTexture(frame);
-        }
-
-        still = frame = default;
+        Unload(resolved);
+        still = frame = resolved = default;
         Width = Height = 0;
         holds = false;
+    }
+
+    private static void Unload(RenderTexture2D target)
+    {
+        if (target.Id != 0)
+        {
+            Rl.UnloadRenderTexture(target);
+        }
     }
 
     private static bool Same(in LightState a, in LightState b) =>

@@ -17,9 +17,11 @@ public sealed class KeptSceneryDrawingTests : IDisposable
     [WindowTheory]
     [InlineData(GraphicsQuality.Low)]
     [InlineData(GraphicsQuality.Medium)]
+    [InlineData(GraphicsQuality.High)]
     public void TheKeptSceneryLooksLikeTheWholeLevelWhileACasterMovesOverIt(GraphicsQuality quality)
     {
-        var backend = new RaylibBackend(multisampling: false);
+        // High draws multisampled, as the game opens its window then.
+        var backend = new RaylibBackend(multisampling: quality == GraphicsQuality.High);
         using var world = new World(backend);
         world.Clock.TargetFrameRate = 0;
         world.RequireSystem<RenderSystem>().Quality = quality;
@@ -102,11 +104,12 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         return PngImage.Read(path);
     }
 
-    // Pixels of a that no pixel of b within one pixel matches: edges that land a pixel over
-    // (the scenery's vertices are placed on the CPU, the rest on the GPU) are not counted, a
-    // missing or extra shadow is.
+    // Pixels of a whose colour lies outside what b shows within one pixel of them: edges that
+    // land a pixel over or shade a sample differently (the scenery's vertices are placed on the
+    // CPU, the rest on the GPU) are not counted, a missing or extra shadow is.
     private static (int Differing, int Total) Differing(PngImage a, PngImage b)
     {
+        const int Slack = 8;
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         var differing = 0;
         for (var y = 0; y < a.Height; y++)
@@ -114,18 +117,18 @@ public sealed class KeptSceneryDrawingTests : IDisposable
             for (var x = 0; x < a.Width; x++)
             {
                 var p = a[x, y];
-                var matched = false;
-                for (var dy = -1; dy <= 1 && !matched; dy++)
+                int loR = 255, loG = 255, loB = 255, hiR = 0, hiG = 0, hiB = 0;
+                for (var dy = -1; dy <= 1; dy++)
                 {
-                    for (var dx = -1; dx <= 1 && !matched; dx++)
+                    for (var dx = -1; dx <= 1; dx++)
                     {
-                        int u = Math.Clamp(x + dx, 0, a.Width - 1), v = Math.Clamp(y + dy, 0, a.Height - 1);
-                        var q = b[u, v];
-                        matched = Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) <= 24;
+                        var q = b[Math.Clamp(x + dx, 0, a.Width - 1), Math.Clamp(y + dy, 0, a.Height - 1)];
+                        (loR, loG, loB) = (Math.Min(loR, q.R), Math.Min(loG, q.G), Math.Min(loB, q.B));
+                        (hiR, hiG, hiB) = (Math.Max(hiR, q.R), Math.Max(hiG, q.G), Math.Max(hiB, q.B));
                     }
                 }
 
-                if (!matched)
+                if (p.R < loR - Slack || p.R > hiR + Slack || p.G < loG - Slack || p.G > hiG + Slack || p.B < loB - Slack || p.B > hiB + Slack)
                 {
                     differing++;
                 }

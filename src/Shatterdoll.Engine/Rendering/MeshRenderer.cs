@@ -21,6 +21,9 @@ public sealed class MeshRenderer : Component
 
     internal int RegistryIndex { get; set; } = -1;
 
+    // Which renderer a replay's record is, so a replay can move it smoothly from frame to frame (0: none yet).
+    internal int ReplayId { get; set; }
+
     /// <summary>The mesh drawn: that of the mesh holder on the same object, or null.</summary>
     [NotCopied]
     public Mesh? Mesh

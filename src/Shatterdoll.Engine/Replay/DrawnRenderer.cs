@@ -23,6 +23,9 @@ public struct DrawnRenderer
 
     /// <summary>Colour of a shared-mesh copy, as packed by <see cref="PackedColor"/>.</summary>
     public uint Color;
+
+    /// <summary>Which renderer this is, the same in every frame it was drawn in.</summary>
+    public int Id;
 }
 
 /// <summary>The shadow settings and kind of a <see cref="DrawnRenderer"/>.</summary>

@@ -16,7 +16,7 @@ public readonly record struct ReplayBudget(int Frames, int Renderers, int Partic
     /// <summary>
     /// Five seconds of a level full of debris at 60 frames a second: 2,048 frames, 655,360
     /// renderers (2,184 a frame), 262,144 particles (874 a frame) and 32 MiB of older mesh
-    /// versions; <see cref="TotalBytes"/> is 70.5 MiB (38.5 MiB of rings).
+    /// versions; <see cref="TotalBytes"/> is 73 MiB (41 MiB of rings).
     /// </summary>
     public static ReplayBudget Default { get; } = new(2048, 655_360, 262_144, 32L << 20, 5f);
 

@@ -26,6 +26,7 @@ public sealed class ReplayRecorder : WorldSystem
     private int rendererUsed;
     private int particleHead;
     private int particleUsed;
+    private int lastId;
 
     /// <summary>The rings' sizes and the mesh allowance; setting it empties the buffer. Default <see cref="ReplayBudget.Default"/>.</summary>
     public ReplayBudget Budget
@@ -120,6 +121,16 @@ public sealed class ReplayRecorder : WorldSystem
         materials.Clear();
     }
 
+    /// <summary>Forgets every frame and gives back the rings' memory (they are made again at the next frame recorded).</summary>
+    public void Release()
+    {
+        Clear();
+        frames = [];
+        renderers = [];
+        particles = [];
+        lights = [];
+    }
+
     /// <summary>Records the world as it is about to be drawn now.</summary>
     public void RecordFrame()
     {
@@ -188,14 +199,7 @@ public sealed class ReplayRecorder : WorldSystem
         }
     }
 
-    protected internal override void Shutdown()
-    {
-        Clear();
-        frames = [];
-        renderers = [];
-        particles = [];
-        lights = [];
-    }
+    protected internal override void Shutdown() => Release();
 
     private void EnsureRings()
     {
@@ -242,6 +246,12 @@ public sealed class ReplayRecorder : WorldSystem
             }
 
             ref var d = ref renderers[at];
+            if (r.ReplayId == 0)
+            {
+                r.ReplayId = ++lastId;
+            }
+
+            d.Id = r.ReplayId;
             var node = r.Node;
             d.Position = node.Position;
             d.Rotation = node.Rotation;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Shatterdoll.Engine;
 
 /// <summary>
@@ -62,12 +64,19 @@ public sealed class ReplayStage : IDisposable
     /// <summary>The recorded particles drawing now.</summary>
     public ReadOnlySpan<Particle> Particles => emitter.LiveParticles;
 
-    /// <summary>Sets the stage to recorded frame <paramref name="index"/> of <paramref name="recorder"/> (0 is the oldest).</summary>
-    public void Show(ReplayRecorder recorder, int index)
+    /// <summary>
+    /// Sets the stage to recorded frame <paramref name="index"/> of <paramref name="recorder"/> (0 is
+    /// the oldest). A <paramref name="blend"/> above 0 moves each renderer that is also in the next
+    /// frame that share of the way towards its place there, so slow motion stays smooth; what is
+    /// drawn (meshes, materials, particles, lights) stays that of the frame itself.
+    /// </summary>
+    public void Show(ReplayRecorder recorder, int index, float blend = 0f)
     {
         ArgumentNullException.ThrowIfNull(recorder);
         ObjectDisposedException.ThrowIf(disposed, this);
         var frame = recorder.Frame(index);
+        blend = index + 1 < recorder.FrameCount ? Math.Clamp(blend, 0f, 1f) : 0f;
+        var next = blend > 0f ? recorder.Frame(index + 1) : frame;
         scene.Quality = liveScene.Quality;
         Camera.fieldOfView = frame.FieldOfView > 0f ? frame.FieldOfView : Camera.fieldOfView;
 
@@ -76,9 +85,20 @@ public sealed class ReplayStage : IDisposable
             var d = recorder.Renderer(frame, k);
             var s = k < standIns.Count ? standIns[k] : Add();
             var node = s.Renderer.Node;
-            node.LocalPosition = d.Position;
-            node.LocalRotation = d.Rotation;
-            node.LocalScale = d.Scale;
+            // Renderers keep their order from frame to frame unless one comes or goes: match by place, check by id.
+            if (blend > 0f && k < next.RendererCount && recorder.Renderer(next, k) is { } to && to.Id == d.Id)
+            {
+                node.LocalPosition = Vector3.Lerp(d.Position, to.Position, blend);
+                node.LocalRotation = Quaternion.Slerp(d.Rotation, to.Rotation, blend);
+                node.LocalScale = Vector3.Lerp(d.Scale, to.Scale, blend);
+            }
+            else
+            {
+                node.LocalPosition = d.Position;
+                node.LocalRotation = d.Rotation;
+                node.LocalScale = d.Scale;
+            }
+
             var mesh = recorder.MeshOf(d);
             if ((d.Flags & DrawnFlags.SharedShape) != 0)
             {

@@ -48,6 +48,7 @@ public sealed class InstantReplay : Component, IFrameHold
     private float realTime;
     private float afterEnd;
     private int shown;
+    private float blend;
     private float startAngle;
     private float radius;
     private float height;
@@ -65,6 +66,9 @@ public sealed class InstantReplay : Component, IFrameHold
     /// <summary>The recorded frame shown now (0 is the oldest).</summary>
     public int ShownFrame => shown;
 
+    /// <summary>How far the playback is from the shown frame towards the next one (0 to 1): where the renderers stand between them.</summary>
+    public float ShownBlend => blend;
+
     /// <summary>The HUD text while a replay plays at this speed.</summary>
     public static string StatusText(float speed) => $"Instant replay  {speed:0.##}x  (F9 or Esc returns)";
 
@@ -81,7 +85,7 @@ public sealed class InstantReplay : Component, IFrameHold
         frames.Recording = false;
         World.RequireSystem<RenderSystem>().Stage = stage.World;
         World.Hold = this;
-        played = realTime = afterEnd = 0f;
+        played = realTime = afterEnd = blend = 0f;
         shown = 0;
         var first = frames.Frame(0);
         aim = first.Cue[FigureCue];
@@ -155,7 +159,15 @@ public sealed class InstantReplay : Component, IFrameHold
             }
         }
 
-        Show(frames.Frame(shown), realSeconds);
+        var at = frames.Frame(shown);
+        blend = 0f;
+        if (shown + 1 < frames.FrameCount)
+        {
+            var gap = frames.Frame(shown + 1).Time - at.Time;
+            blend = gap > 0f ? Math.Clamp((played - (at.Time - start)) / gap, 0f, 1f) : 0f;
+        }
+
+        Show(at, realSeconds);
     }
 
     protected override void Awake()
@@ -190,15 +202,22 @@ public sealed class InstantReplay : Component, IFrameHold
     protected override void OnDestroy()
     {
         Stop();
-        // The next scene records afresh, or not at all.
+        // The next scene records afresh, or not at all (the title screen keeps no rings).
         Recorder.Recording = false;
-        Recorder.Clear();
+        Recorder.Release();
     }
 
     private void Show(in DrawnFrame frame, float realSeconds)
     {
-        stage!.Show(Recorder, shown);
-        aim = Vector3.Lerp(aim, frame.Cue[FigureCue], 1f - MathF.Exp(-AimFollow * realSeconds));
+        var frames = Recorder;
+        stage!.Show(frames, shown, blend);
+        var figure = frame.Cue[FigureCue];
+        if (blend > 0f)
+        {
+            figure = Vector3.Lerp(figure, frames.Frame(shown + 1).Cue[FigureCue], blend);
+        }
+
+        aim = Vector3.Lerp(aim, figure, 1f - MathF.Exp(-AimFollow * realSeconds));
         var angle = startAngle + (orbitSpeed * realTime * MathF.PI / 180f);
         var eye = aim + new Vector3(MathF.Sin(angle) * radius, height, MathF.Cos(angle) * radius);
         var look = Rotation.LookRotation(aim - eye);

@@ -71,9 +71,10 @@ public sealed class ReplayRecorderTests : IDisposable
         Assert.InRange(recorder.MeshVersions, 1, recorder.FrameCount + 1);
         Assert.True(rebuilt.GetComponent<MeshHolder>()!.mesh!.IsKept);
 
-        recorder.Clear();
+        recorder.Release();
         Assert.Equal(0, recorder.FrameCount);
         Assert.Equal(0, recorder.MeshVersions);
+        Assert.Equal(0, recorder.HeldBytes);
         Assert.False(rebuilt.GetComponent<MeshHolder>()!.mesh!.IsKept);
     }
 
@@ -145,6 +146,13 @@ public sealed class ReplayRecorderTests : IDisposable
         Assert.Equal(0.8f, drop.Color.R, 2);
         var shownFlash = Assert.Single(stage.World.GetSystem<RenderSystem>()!.Lights);
         Assert.Equal((LightType.Point, 2f, new Vector3(0f, 3f, 0f)), (shownFlash.type, shownFlash.intensity, shownFlash.Node.Position));
+
+        // Half way to the next frame: the part that is in both moves half way; the debris, gone by
+        // then, stays where it was; what is drawn is still frame 0's.
+        stage.Show(recorder, 0, 0.5f);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), stage.Renderers.Single(r => r.Mesh!.SharedShape is null).Node.Position);
+        Assert.Equal(Quad(0f).Vertices, stage.Renderers.Single(r => r.Mesh!.SharedShape is null).Mesh!.Vertices);
+        Assert.Equal(Vector3.Zero, stage.Renderers.Single(r => r.Mesh!.SharedShape is not null).Node.Position);
 
         stage.Show(recorder, 2);
         // Unchanged since: the live mesh itself, so nothing is uploaded twice.

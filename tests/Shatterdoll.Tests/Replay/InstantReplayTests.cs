@@ -92,6 +92,7 @@ public sealed class InstantReplayTests
 
         var shown = new List<int> { replay.ShownFrame };
         var sawArmAsItWas = false;
+        var blended = false;
         for (var i = 0; i < 1000 && replay.IsPlaying; i++)
         {
             world.RunFrame(Step);
@@ -101,10 +102,20 @@ public sealed class InstantReplayTests
             }
 
             var at = replay.ShownFrame;
+            var blend = replay.ShownBlend;
             shown.Add(at);
-            // The stage draws exactly the frame's recorded renderers where they were.
+            blended |= blend > 0f;
+            // The stage draws exactly the frame's recorded renderers, each where it was, or that share
+            // of the way to where it was in the next frame.
             var frame = recorder.Frame(at);
-            var recorded = Enumerable.Range(0, frame.RendererCount).Select(k => recorder.Renderer(frame, k).Position).OrderBy(p => (p.X, p.Y, p.Z));
+            var next = at + 1 < frames ? recorder.Frame(at + 1) : frame;
+            var recorded = Enumerable.Range(0, frame.RendererCount).Select(k =>
+            {
+                var d = recorder.Renderer(frame, k);
+                return blend > 0f && k < next.RendererCount && recorder.Renderer(next, k).Id == d.Id
+                    ? Vector3.Lerp(d.Position, recorder.Renderer(next, k).Position, blend)
+                    : d.Position;
+            }).OrderBy(p => (p.X, p.Y, p.Z));
             Assert.Equal(recorded, replay.Stage!.Renderers.Select(r => r.Node.Position).OrderBy(p => (p.X, p.Y, p.Z)));
             sawArmAsItWas |= replay.Stage.Renderers.Any(r => ReferenceEquals(r.Mesh?.Vertices, armBefore));
         }
@@ -115,6 +126,7 @@ public sealed class InstantReplayTests
         Assert.Equal(frames - 1, shown[^1]);
         Assert.All(shown.Zip(shown.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, 1));
         Assert.True(sawArmAsItWas, "the arm was never drawn with the mesh it had before the blow");
+        Assert.True(blended, "the replay never moved a renderer between two recorded frames");
         Assert.Null(world.Hold);
         Assert.Null(world.GetSystem<RenderSystem>()!.Stage);
         Assert.Equal(string.Empty, world.Find("LevelMenu/ReplayStatus")!.GetComponent<Label>()!.text);
