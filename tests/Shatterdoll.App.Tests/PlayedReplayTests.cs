@@ -54,16 +54,21 @@ public sealed class PlayedReplayTests : IDisposable
         Assert.Equal(0, report["errors"]!.GetValue<int>());
     }
 
-    [Fact]
-    public void A_limb_torn_off_leaves_the_figure_lying_still_within_four_seconds()
+    [Theory]
+    [InlineData("tear-arm.txt", "arm_left")]
+    [InlineData("tear-leg.txt", "leg_left")]
+    [InlineData("tear-head.txt", "head")]
+    public void A_limb_torn_off_leaves_the_figure_lying_still_within_three_seconds(string replay, string torn)
     {
-        // The second strike on the shoulder tears the left arm off at frame 70; 200 frames are 4 s.
+        // The second strike tears the part off at frame 70 (1.4 s); 150 frames are 3 s. The
+        // controller gives up at its check at 2 s, and the figure slumps backwards from there.
         var standing = Limb(Report("Level1", null, 55), "torso")["position"]![1]!.GetValue<double>();
-        var lying = Report("Level1", "tear-arm.txt", 270, dev: true);
+        var lying = Report("Level1", replay, 220, dev: true);
 
-        Assert.True(Limb(lying, "arm_left")["dead"]!.GetValue<bool>());
+        Assert.All(lying["limbs"]!.AsArray(), part => Assert.Equal((string)part!["name"]! == torn, part["dead"]!.GetValue<bool>()));
         var torso = Limb(lying, "torso")["position"]![1]!.GetValue<double>();
         Assert.True(torso < 0.4 * standing, $"torso centre at {torso}, stood at {standing}");
+        // Every part, the torn one too: no leg left standing and nothing still rolling.
         Assert.All(lying["limbs"]!.AsArray(), part => Assert.True(part!["speed"]!.GetValue<double>() < 0.5, part.ToJsonString()));
     }
 

@@ -9,9 +9,10 @@ namespace Shatterdoll;
 /// over a second for the smallest tilt to grow before it even starts to topple; a body whose
 /// muscles let go slumps at once. So, in the first physics step after the
 /// <see cref="VoxelRagdollController"/> on the same object has given up, every part still
-/// jointed to the torso is set turning together about the floor under the figure's centre of
-/// mass, at <see cref="slumpRate"/>, towards where the figure's weight leans over what it stands
-/// on (the torso's front when it stands square). From then on it is a plain ragdoll.
+/// jointed to the torso is set turning together at <see cref="slumpRate"/> about the edge of what
+/// the figure stands on: backwards, or forwards when its weight leans forwards over its feet.
+/// From then on it is a plain ragdoll, whose nearly still parts are slowed by
+/// <see cref="settleDrag"/> so it comes to rest.
 /// </summary>
 public sealed class LimpFall : Component
 {
@@ -25,8 +26,14 @@ public sealed class LimpFall : Component
     private Limb[] limbs = [];
     private bool fallen;
 
-    /// <summary>Radians per second the slump starts the figure toppling at. Default 0.5; 0 leaves it to fall on its own.</summary>
-    public float slumpRate = 0.5f;
+    /// <summary>Radians per second the slump starts the figure toppling at. Default 1; 0 leaves it to fall on its own.</summary>
+    public float slumpRate = 1f;
+
+    /// <summary>
+    /// Extra drag (per second) each part of the limp figure gets while it is nearly still (see
+    /// <see cref="RigidBody.SettleDrag"/>). Default 3.
+    /// </summary>
+    public float settleDrag = 3f;
 
     /// <summary>True once the figure has been let fall.</summary>
     public bool HasFallen => fallen;
@@ -49,6 +56,16 @@ public sealed class LimpFall : Component
         }
 
         fallen = true;
+        // Limp parts, the torn ones too, come to rest as a heap of debris does instead of rocking
+        // on their joints or rolling for seconds.
+        foreach (var limb in limbs)
+        {
+            if (IsAlive(limb) && limb.GetComponent<RigidBody>() is { } body)
+            {
+                body.SettleDrag = settleDrag;
+            }
+        }
+
         if (slumpRate > 0f)
         {
             Slump();
@@ -57,7 +74,7 @@ public sealed class LimpFall : Component
 
     private void Slump()
     {
-        var parts = new List<(RigidBody Body, float Bottom, Vector3 Centre)>();
+        var parts = new List<(RigidBody Body, float Bottom, Vector3 Centre, Vector3 Half)>();
         foreach (var limb in limbs)
         {
             if (!IsAlive(limb) || limb.IsDead() || !limb.SceneObject.ActiveInHierarchy || limb.GetComponent<RigidBody>() is not { } body)
@@ -71,9 +88,9 @@ public sealed class LimpFall : Component
                 continue;
             }
 
-            var bottom = shapes.Min(static c => c.Bounds.Min.Y);
-            var centre = shapes.Aggregate(Vector3.Zero, static (sum, c) => sum + c.Bounds.Center) / shapes.Count;
-            parts.Add((body, bottom, centre));
+            var min = shapes.Aggregate(new Vector3(float.MaxValue), static (m, c) => Vector3.Min(m, c.Bounds.Min));
+            var max = shapes.Aggregate(new Vector3(float.MinValue), static (m, c) => Vector3.Max(m, c.Bounds.Max));
+            parts.Add((body, min.Y, (min + max) * 0.5f, (max - min) * 0.5f));
         }
 
         if (parts.Count == 0)
@@ -84,29 +101,26 @@ public sealed class LimpFall : Component
         var mass = parts.Sum(static p => p.Body.Mass);
         var com = parts.Aggregate(Vector3.Zero, static (sum, p) => sum + (p.Body.WorldCenterOfMass * p.Body.Mass)) / mass;
 
-        // Towards where the weight leans over what the figure stands on; forwards when it stands square.
+        // Backwards or forwards, whichever way the weight leans over what the figure stands on
+        // (backwards, onto its back, when it stands square): the feet stand side by side, so it
+        // topples over their short side, clear of a torn-off leg left standing under a hip.
         var floor = parts.Min(static p => p.Bottom);
         var standing = parts.Where(p => p.Bottom < floor + StandingBand).ToList();
         var support = standing.Aggregate(Vector3.Zero, static (sum, p) => sum + p.Centre) / standing.Count;
-        var lean = new Vector3(com.X - support.X, 0f, com.Z - support.Z);
-        Vector3 direction;
-        if (lean.Length() > SquareLean)
-        {
-            direction = Vector3.Normalize(lean);
-        }
-        else
-        {
-            var torso = limbs.FirstOrDefault(static l => l.IsTorso());
-            var front = torso is null ? -Vector3.UnitZ : torso.Node.TransformDirection(-Vector3.UnitZ);
-            front.Y = 0f;
-            direction = front.LengthSquared() > 1e-6f ? Vector3.Normalize(front) : -Vector3.UnitZ;
-        }
+        var torso = limbs.FirstOrDefault(static l => l.IsTorso());
+        var front = torso is null ? -Vector3.UnitZ : torso.Node.TransformDirection(-Vector3.UnitZ);
+        front.Y = 0f;
+        front = front.LengthSquared() > 1e-6f ? Vector3.Normalize(front) : -Vector3.UnitZ;
+        var lean = Vector3.Dot(com - support, front);
+        var direction = lean > SquareLean ? front : -front;
 
-        // Turning about the floor point under the centre of mass: the top moves towards the lean,
-        // the feet hardly move.
-        var pivot = new Vector3(com.X, floor, com.Z);
+        // Turning about the edge of what it stands on, on the floor, as anything toppling does: the
+        // top moves towards the lean, the feet stay where they are.
+        var edge = standing.Max(p => Vector3.Dot(p.Centre, direction) + (MathF.Abs(direction.X) * p.Half.X) + (MathF.Abs(direction.Z) * p.Half.Z));
+        var pivot = support + (direction * (edge - Vector3.Dot(support, direction)));
+        pivot.Y = floor;
         var spin = Vector3.Cross(Vector3.UnitY, direction) * slumpRate;
-        foreach (var (body, _, _) in parts)
+        foreach (var (body, _, _, _) in parts)
         {
             body.AddForce(Vector3.Cross(spin, body.WorldCenterOfMass - pivot), ForceMode.VelocityChange);
             body.AddTorque(spin, ForceMode.VelocityChange);
