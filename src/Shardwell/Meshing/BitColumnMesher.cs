@@ -14,7 +14,7 @@ namespace Shardwell;
 /// with the rectangle's first cell), so it emits the same quads in the same order, and empty
 /// space costs nothing. Colours are compared by palette number (<see cref="CellPalette"/>).
 /// Any size works: a row takes as many words as it needs. Planes only read the rows, so any
-/// ranges of planes may be meshed at once, each with its own two plane buffers.
+/// ranges of planes may be meshed at once, each with its own plane buffer.
 /// </summary>
 internal static class BitColumnMesher
 {
@@ -40,10 +40,10 @@ internal static class BitColumnMesher
     /// <summary>
     /// Meshes the whole grid on this thread: axis 0, 1, 2, each plane from -1 up, as the
     /// sequential sweep does. <paramref name="solid"/> needs <see cref="SolidWords"/> words,
-    /// <paramref name="below"/> and <paramref name="above"/> <see cref="PlaneWords"/> each and
+    /// <paramref name="faces"/> twice <see cref="PlaneWords"/> and
     /// <paramref name="numbers"/> one per cell; their contents are overwritten.
     /// </summary>
-    public static void Mesh<TSink>(ref TSink sink, ReadOnlySpan<Voxel> cells, Vector3Int size, CellPalette palette, Span<int> numbers, Span<ulong> solid, Span<ulong> below, Span<ulong> above)
+    public static void Mesh<TSink>(ref TSink sink, ReadOnlySpan<Voxel> cells, Vector3Int size, CellPalette palette, Span<int> numbers, Span<ulong> solid, Span<ulong> faces)
         where TSink : struct, IBitQuadSink
     {
         if (size.X <= 0 || size.Y <= 0 || size.Z <= 0)
@@ -60,9 +60,9 @@ internal static class BitColumnMesher
 
         var axis1 = new ulong[size.Y * LayerWords(size, 1)];
         Axis1Rows(solid, size, 0, size.Y, axis1);
-        Planes(ref sink, numbers, palette, size, SharedRows(solid, size, 0), 0, 0, -1, size.X, below, above);
-        Planes(ref sink, numbers, palette, size, axis1, 0, 1, -1, size.Y, below, above);
-        Planes(ref sink, numbers, palette, size, SharedRows(solid, size, 2), 0, 2, -1, size.Z, below, above);
+        Planes(ref sink, numbers, palette, size, SharedRows(solid, size, 0), 0, 0, -1, size.X, faces);
+        Planes(ref sink, numbers, palette, size, axis1, 0, 1, -1, size.Y, faces);
+        Planes(ref sink, numbers, palette, size, SharedRows(solid, size, 2), 0, 2, -1, size.Z, faces);
     }
 
     /// <summary>
@@ -95,9 +95,10 @@ internal static class BitColumnMesher
 
                     axis2[row + word] = bits;
                 }
-
-                palette.NumberShared(cells.Slice(first, nx), numbers.Slice(first, nx));
             }
+
+            var layer = nx * ny;
+            palette.NumberShared(cells.Slice(z * layer, layer), numbers.Slice(z * layer, layer));
 
             // Axis 0: layer x, row z, bits along y. Transposing the (y, x) blocks of this z.
             for (var yw = 0; yw < w0; yw++)
@@ -180,7 +181,7 @@ internal static class BitColumnMesher
     /// layers s and s + 1; s from -1). <paramref name="rows"/> holds the axis's layer rows from
     /// layer <paramref name="firstLayer"/> on, at least those the planes touch.
     /// </summary>
-    public static void Planes<TSink>(ref TSink sink, ReadOnlySpan<int> numbers, CellPalette palette, Vector3Int size, ReadOnlySpan<ulong> rows, int firstLayer, int d, int s0, int s1, Span<ulong> below, Span<ulong> above)
+    public static void Planes<TSink>(ref TSink sink, ReadOnlySpan<int> numbers, CellPalette palette, Vector3Int size, ReadOnlySpan<ulong> rows, int firstLayer, int d, int s0, int s1, Span<ulong> faces)
         where TSink : struct, IBitQuadSink
     {
         if (palette.NumbersDecide)
@@ -188,7 +189,7 @@ internal static class BitColumnMesher
             var same = new ByNumber();
             for (var s = s0; s < s1; s++)
             {
-                Plane(ref sink, ref same, numbers, size, d, s, rows, firstLayer, below, above);
+                Plane(ref sink, ref same, numbers, size, d, s, rows, firstLayer, faces);
             }
         }
         else
@@ -196,12 +197,12 @@ internal static class BitColumnMesher
             var same = new ByColour(palette);
             for (var s = s0; s < s1; s++)
             {
-                Plane(ref sink, ref same, numbers, size, d, s, rows, firstLayer, below, above);
+                Plane(ref sink, ref same, numbers, size, d, s, rows, firstLayer, faces);
             }
         }
     }
 
-    private static void Plane<TSink, TSame>(ref TSink sink, ref TSame same, ReadOnlySpan<int> numbers, Vector3Int size, int d, int s, ReadOnlySpan<ulong> rows, int firstLayer, Span<ulong> below, Span<ulong> above)
+    private static void Plane<TSink, TSame>(ref TSink sink, ref TSame same, ReadOnlySpan<int> numbers, Vector3Int size, int d, int s, ReadOnlySpan<ulong> rows, int firstLayer, Span<ulong> faces)
         where TSink : struct, IBitQuadSink
         where TSame : struct, ISameColour
     {
@@ -212,8 +213,9 @@ internal static class BitColumnMesher
         var rowWords = dv * words;
         var hasLower = s >= 0;
         var hasUpper = s < size[d] - 1;
-        below = below[..rowWords];
-        above = above[..rowWords];
+        // Faces of the cells below the plane, then of those above it, side by side.
+        var below = faces[..rowWords];
+        var above = faces.Slice(rowWords, rowWords);
         var any = 0UL;
         if (hasLower && hasUpper)
         {
@@ -256,7 +258,7 @@ internal static class BitColumnMesher
         ref var number = ref MemoryMarshal.GetReference(numbers);
         if (words == 1)
         {
-            SingleWordPlane(ref sink, ref same, ref number, d, s, dv, strideU, strideV, strideD, below, above);
+            SingleWordPlane(ref sink, ref same, ref number, d, s, dv, strideU, strideV, strideD, ref MemoryMarshal.GetReference(faces));
             return;
         }
 
@@ -299,21 +301,22 @@ internal static class BitColumnMesher
     }
 
     // The same merge for planes whose rows fit one word (sides up to 64 along u), on whole words.
-    private static void SingleWordPlane<TSink, TSame>(ref TSink sink, ref TSame same, ref int number, int d, int s, int dv, int strideU, int strideV, int strideD, Span<ulong> below, Span<ulong> above)
+    private static void SingleWordPlane<TSink, TSame>(ref TSink sink, ref TSame same, ref int number, int d, int s, int dv, int strideU, int strideV, int strideD, ref ulong faces)
         where TSink : struct, IBitQuadSink
         where TSame : struct, ISameColour
     {
         for (var b = 0; b < dv; b++)
         {
-            var lowRow = below[b];
-            var highRow = above[b];
+            var lowRow = Unsafe.Add(ref faces, b);
+            var highRow = Unsafe.Add(ref faces, dv + b);
             var left = lowRow | highRow;
             while (left != 0UL)
             {
                 var a = BitOperations.TrailingZeroCount(left);
                 var down = ((lowRow >> a) & 1UL) != 0UL;
-                var side = down ? below : above;
                 var sideRow = down ? lowRow : highRow;
+                // The face rows of this side: below the plane at 0, above it at dv.
+                ref var side = ref Unsafe.Add(ref faces, down ? b : dv + b);
                 var origin = ((down ? s : s + 1) * strideD) + (b * strideV);
                 ref var first = ref Unsafe.Add(ref number, origin + (a * strideU));
                 var colour = first;
@@ -328,9 +331,9 @@ internal static class BitColumnMesher
 
                 var mask = (w == 64 ? ~0UL : ((1UL << w) - 1UL)) << a;
                 var h = 1;
-                while (b + h < dv && (side[b + h] & mask) == mask && RowSame(ref same, ref Unsafe.Add(ref first, h * strideV), strideU, w, colour))
+                while (b + h < dv && (Unsafe.Add(ref side, h) & mask) == mask && RowSame(ref same, ref Unsafe.Add(ref first, h * strideV), strideU, w, colour))
                 {
-                    side[b + h] &= ~mask;
+                    Unsafe.Add(ref side, h) &= ~mask;
                     h++;
                 }
 

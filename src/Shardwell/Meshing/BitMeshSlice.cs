@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Shardwell;
 
 /// <summary>
-/// A run of consecutive planes of one axis, meshed by one worker: its two plane buffers, the
+/// A run of consecutive planes of one axis, meshed by one worker: its plane buffer, the
 /// quads it found (kept between builds, grown when a build finds more), where they start in the
 /// mesh and the box of the vertices it wrote.
 /// </summary>
@@ -17,9 +17,8 @@ internal sealed class BitMeshSlice : IBitQuadSink
 
     public int EndPlane { get; private set; }
 
-    public ulong[] Below { get; private set; } = [];
-
-    public ulong[] Above { get; private set; } = [];
+    /// <summary>The plane buffer: face rows of the cells below the plane, then of those above.</summary>
+    public ulong[] Faces { get; private set; } = [];
 
     /// <summary>An axis 1 slice's own rows of the layers its planes lie between.</summary>
     public ulong[] Layers { get; private set; } = [];
@@ -47,10 +46,9 @@ internal sealed class BitMeshSlice : IBitQuadSink
         FirstPlane = first;
         EndPlane = end;
         Count = 0;
-        if (Below.Length < planeWords)
+        if (Faces.Length < 2 * planeWords)
         {
-            Below = new ulong[planeWords];
-            Above = new ulong[planeWords];
+            Faces = new ulong[2 * planeWords];
         }
     }
 

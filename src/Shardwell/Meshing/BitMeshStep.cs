@@ -47,11 +47,11 @@ internal struct BitMeshStep : IJobParallelFor
                         var first = Math.Max(slice.FirstPlane, 0);
                         var end = Math.Min(slice.EndPlane + 1, size.Y);
                         BitColumnMesher.Axis1Rows(solid, size, first, end, slice.Layers);
-                        BitColumnMesher.Planes(ref sink, numbers, pool.Palette, size, slice.Layers, first, 1, slice.FirstPlane, slice.EndPlane, slice.Below, slice.Above);
+                        BitColumnMesher.Planes(ref sink, numbers, pool.Palette, size, slice.Layers, first, 1, slice.FirstPlane, slice.EndPlane, slice.Faces);
                     }
                     else
                     {
-                        BitColumnMesher.Planes(ref sink, numbers, pool.Palette, size, BitColumnMesher.SharedRows(solid, size, slice.Axis), 0, slice.Axis, slice.FirstPlane, slice.EndPlane, slice.Below, slice.Above);
+                        BitColumnMesher.Planes(ref sink, numbers, pool.Palette, size, BitColumnMesher.SharedRows(solid, size, slice.Axis), 0, slice.Axis, slice.FirstPlane, slice.EndPlane, slice.Faces);
                     }
 
                     break;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Shatterdoll.Engine;
 
 namespace Shardwell;
@@ -16,6 +17,9 @@ internal sealed class CellPalette
 
     /// <summary>Most distinct colours the shared numbering takes; more are numbered on one thread.</summary>
     public const int MostSharedColours = 4096;
+
+    private const int RecentBits = 6;
+    private const int RecentColours = 1 << RecentBits;
 
     private readonly int[] sharedSlots = new int[MostSharedColours * 2];
     private Color[] colours = new Color[64];
@@ -97,8 +101,13 @@ internal sealed class CellPalette
     // Stops early (false) when the shared table overflows.
     private bool NumberCells(ReadOnlySpan<Voxel> cells, Span<int> numbers, bool shared)
     {
-        var lastColour = default(Color);
+        // The colours met lately, by a cheap hash of their bits, in front of the table: a grid
+        // has few colours and neighbouring cells mostly share one.
+        Span<ulong> keys = stackalloc ulong[2 * RecentColours];
+        Span<int> recent = stackalloc int[RecentColours];
+        recent.Fill(-1);
         var last = -1;
+        ulong lastLow = 0, lastHigh = 0;
         for (var i = 0; i < cells.Length; i++)
         {
             ref readonly var cell = ref cells[i];
@@ -108,18 +117,32 @@ internal sealed class CellPalette
                 continue;
             }
 
-            // Neighbouring cells mostly share a colour: try the last one before the table.
-            if (last < 0 || !Identical(cell.color, lastColour))
+            ref readonly var bits = ref Unsafe.As<Color, ulong>(ref Unsafe.AsRef(in cell.color));
+            var low = bits;
+            var high = Unsafe.Add(ref Unsafe.AsRef(in bits), 1);
+            if (low == lastLow && high == lastHigh && last >= 0)
             {
-                lastColour = cell.color;
-                last = shared ? FindShared(cell.color) : Find(cell.color);
-                if (last < 0)
+                numbers[i] = last;
+                continue;
+            }
+
+            var slot = (int)(((low ^ (high * 0x9E3779B97F4A7C15UL)) * 0xC2B2AE3D27D4EB4FUL) >> (64 - RecentBits));
+            var number = recent[slot];
+            if (number < 0 || keys[2 * slot] != low || keys[(2 * slot) + 1] != high)
+            {
+                number = shared ? FindShared(cell.color) : Find(cell.color);
+                if (number < 0)
                 {
                     return false;
                 }
+
+                recent[slot] = number;
+                keys[2 * slot] = low;
+                keys[(2 * slot) + 1] = high;
             }
 
-            numbers[i] = last;
+            numbers[i] = number;
+            (last, lastLow, lastHigh) = (number, low, high);
         }
 
         return true;

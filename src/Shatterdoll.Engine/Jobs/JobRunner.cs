@@ -8,7 +8,7 @@ namespace Shatterdoll.Engine.Jobs;
 public sealed class JobRunner<T>
     where T : struct, IJob
 {
-    private readonly SingleJobState<T>?[] states = new SingleJobState<T>?[4];
+    private readonly SingleJobState<T>?[] states = new SingleJobState<T>?[8];
     private int next;
 
     /// <summary>Queues <paramref name="job"/> on the thread pool, as <see cref="IJobExtensions.Schedule{T}(T)"/> does.</summary>

@@ -9,7 +9,7 @@ namespace Shatterdoll.Engine.Jobs;
 public sealed class ParallelJobRunner<T>
     where T : struct, IJobParallelFor
 {
-    private readonly ParallelForJobState<T>?[] states = new ParallelForJobState<T>?[4];
+    private readonly ParallelForJobState<T>?[] states = new ParallelForJobState<T>?[8];
     private int next;
 
     /// <summary>

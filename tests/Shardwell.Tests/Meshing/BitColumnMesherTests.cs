@@ -73,9 +73,8 @@ public sealed class BitColumnMesherTests
         var sink = new BitSink();
         var palette = new CellPalette();
         var solid = new ulong[BitColumnMesher.SolidWords(grid.Size)];
-        var below = new ulong[BitColumnMesher.PlaneWords(grid.Size)];
-        var above = new ulong[below.Length];
-        BitColumnMesher.Mesh(ref sink, grid.Blocks, grid.Size, palette, new int[grid.Blocks.Length], solid, below, above);
+        var faces = new ulong[2 * BitColumnMesher.PlaneWords(grid.Size)];
+        BitColumnMesher.Mesh(ref sink, grid.Blocks, grid.Size, palette, new int[grid.Blocks.Length], solid, faces);
         return sink.Quads.ConvertAll(q =>
         {
             q.Corners(out var bottomLeft, out var topLeft, out var topRight, out var bottomRight);
