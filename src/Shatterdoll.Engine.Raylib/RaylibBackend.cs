@@ -311,6 +311,7 @@ public sealed partial class RaylibBackend : IBackend
         if (camera is not null && scene is not null)
         {
             scenery.Update(scene, frame);
+            KeepSceneryUploaded();
             var light = scene.MainLight;
             var shadows = light is not null && light.shadows != LightShadows.None && DrawShadowMap(scene, light, camera);
             GatherLights(scene, light);
@@ -322,6 +323,7 @@ public sealed partial class RaylibBackend : IBackend
                 DrawParticles(particles, camera);
                 EndScene();
             }
+
 
 
         }
