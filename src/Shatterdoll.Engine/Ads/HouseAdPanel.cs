@@ -8,7 +8,7 @@ namespace Shatterdoll.Engine.Ads;
 /// shade that takes every click, and a close button that appears after a few seconds. The
 /// rewarded form plays a short in-engine clip of the reward on a stage of its own (or, with no
 /// clip, the good) with a progress bar and a countdown, and earns its reward only when the bar is
-/// full; its Skip button is there from the start, and skipping earns nothing. The game is paused
+/// full; its Skip button (or Esc) is there from the start, and skipping earns nothing. The game is paused
 /// while the panel is up, and the panel counts real time so it runs on regardless.
 /// </summary>
 public sealed class HouseAdPanel : Component
@@ -81,6 +81,16 @@ public sealed class HouseAdPanel : Component
 
     protected internal override void Update()
     {
+        // Esc does what the button does once it shows: skips a video (for nothing) or closes.
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            Close();
+            if (IsDestroyed || closed is null)
+            {
+                return;
+            }
+        }
+
         var now = World.Clock.RealElapsed;
         var dt = double.IsNaN(lastReal) ? 0f : (float)(now - lastReal);
         lastReal = now;

@@ -8,7 +8,7 @@ namespace Shatterdoll;
 /// figure, then the game goes on exactly where it was. Every frame is recorded as it is drawn
 /// (<see cref="ReplayRecorder"/>), so playing back only draws; while it plays the world is held
 /// (nothing moves, no routine runs) and <see cref="status"/> says it is a replay. F9 or Esc
-/// ends it early.
+/// ends it early; F2 still takes a screenshot.
 /// </summary>
 public sealed class InstantReplay : Component, IFrameHold
 {
@@ -138,6 +138,12 @@ public sealed class InstantReplay : Component, IFrameHold
         {
             Stop();
             return;
+        }
+
+        // A good moment of the replay can be kept as a picture, as in play.
+        if (Input.GetKeyDown(Key.F2) && GetComponent<ScreenshotKey>() is { } camera)
+        {
+            camera.Take();
         }
 
         var frames = Recorder;

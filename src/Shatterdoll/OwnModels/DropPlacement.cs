@@ -4,9 +4,9 @@ using Shatterdoll.Engine;
 namespace Shatterdoll;
 
 /// <summary>
-/// Where dropped models go: under the pointer, on the first surface its ray meets, or else where
-/// the ray crosses the upright plane through the middle of the level facing the camera (the
-/// figure's plane); several side by side along the camera's right, each standing out of the
+/// Where dropped models go: under the pointer, on the first surface its ray meets, or, when it
+/// meets none (the sky), where it crosses the upright plane through the middle of the level
+/// facing the camera (the figure's plane); several side by side along the camera's right, each standing out of the
 /// surface it was dropped on and lifted to stand on what lies below it.
 /// </summary>
 public static class DropPlacement
@@ -14,7 +14,7 @@ public static class DropPlacement
     /// <summary>Space between two models dropped together, in world units.</summary>
     public const float Gap = 0.6f;
 
-    /// <summary>How far along the ray a drop lands when it meets nothing and never crosses the plane.</summary>
+    /// <summary>How far along the ray a drop lands when it meets nothing and never crosses the plane in front.</summary>
     public const float FallbackDistance = 20f;
 
     // Clearance over the ground a model is lifted to, so it starts just above it.
@@ -23,6 +23,11 @@ public static class DropPlacement
     // A model dropped onto bodies rises in these steps, at most this many (15 units).
     private const float LiftStep = 0.5f;
     private const int MostLifts = 30;
+
+    // Walls a model is moved out of, one after the other (a corner takes two), and the height of
+    // what counts as ground under its feet rather than a wall.
+    private const int MostWallPasses = 4;
+    private const float StepHeight = 0.25f;
 
     /// <summary>
     /// The point a drop at window point <paramref name="screen"/> lands at, and the normal of the
@@ -40,7 +45,7 @@ public static class DropPlacement
             distance = FallbackDistance;
         }
 
-        if (Physics.Raycast(ray.Origin, ray.Direction, out var hit, distance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        if (Physics.Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
         {
             // Dropped onto something: the models stand out of it along its surface's normal.
             return (hit.Point, hit.Normal);
@@ -82,28 +87,116 @@ public static class DropPlacement
             along += radii[i];
             // How far the model's box reaches along the normal.
             var reach = (radii[i] * (MathF.Abs(normal.X) + MathF.Abs(normal.Z))) + (halfHeights[i] * MathF.Abs(normal.Y));
-            var centre = anchor + (right * along) + (normal * reach);
-            centres[i] = AboveBodies(OnGround(centre, halfHeights[i]), MathF.Min(radii[i], halfHeights[i]));
+            centres[i] = anchor + (right * along) + (normal * reach);
             along += radii[i] + Gap;
+        }
+
+        // A model that would cross a wall moves the whole row with it, so the row stays a row.
+        for (var pass = 0; pass < MostWallPasses; pass++)
+        {
+            var shift = Vector3.Zero;
+            for (var i = 0; i < centres.Length && shift == Vector3.Zero; i++)
+            {
+                shift = OutOfWalls(centres[i], radii[i], halfHeights[i], anchor) - centres[i];
+            }
+
+            if (shift == Vector3.Zero)
+            {
+                break;
+            }
+
+            for (var i = 0; i < centres.Length; i++)
+            {
+                centres[i] += shift;
+            }
+        }
+
+        for (var i = 0; i < centres.Length; i++)
+        {
+            centres[i] = AboveBodies(OnGround(centres[i], halfHeights[i]), radii[i], halfHeights[i]);
         }
 
         return centres;
     }
 
     /// <summary>
-    /// <paramref name="centre"/> raised until a sphere of <paramref name="radius"/> round it
-    /// touches no body (the figure, a weapon, a model dropped before): a model dropped where
-    /// something stands lands on top of it instead of inside it.
+    /// <paramref name="centre"/> raised until the box of a model of horizontal radius
+    /// <paramref name="radius"/> and half height <paramref name="halfHeight"/> round it meets no
+    /// body (the figure, a weapon, a model dropped before): a model dropped where something stands
+    /// lands on top of it instead of inside it.
     /// </summary>
-    public static Vector3 AboveBodies(Vector3 centre, float radius)
+    public static Vector3 AboveBodies(Vector3 centre, float radius, float halfHeight)
     {
-        var probe = MathF.Max(0.05f, radius - Clearance);
-        for (var step = 0; step < MostLifts && Physics.OverlapSphere(centre, probe, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore).Any(static c => c.AttachedRigidBody is not null); step++)
+        var extents = new Vector3(radius, halfHeight - Clearance, radius);
+        for (var step = 0; step < MostLifts && MeetsABody(new Bounds(centre, extents)); step++)
         {
             centre.Y += LiftStep;
         }
 
         return centre;
+    }
+
+    /// <summary>
+    /// <paramref name="centre"/> moved along the ground out of the fixed colliders (walls,
+    /// pillars) that the box of a model of horizontal radius <paramref name="radius"/> and half
+    /// height <paramref name="halfHeight"/> round it would cross, towards the side of each that
+    /// <paramref name="anchor"/> (where the pointer was) lies on, the shorter of the two ways
+    /// along the ground: a row of models dropped near a wall stands inside the level, not half
+    /// through the wall or behind it. What lies under the model's feet is ground, not a wall.
+    /// </summary>
+    public static Vector3 OutOfWalls(Vector3 centre, float radius, float halfHeight, Vector3 anchor)
+    {
+        var extents = new Vector3(radius, halfHeight - Clearance, radius);
+        for (var pass = 0; pass < MostWallPasses; pass++)
+        {
+            var box = new Bounds(centre, extents);
+            var moved = false;
+            foreach (var collider in Physics.OverlapSphere(centre, extents.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+            {
+                var wall = collider.Bounds;
+                if (collider.AttachedRigidBody is not null || wall.Max.Y < box.Min.Y + StepHeight || !Overlap(box, wall))
+                {
+                    continue;
+                }
+
+                var alongX = anchor.X < wall.Center.X ? wall.Min.X - box.Max.X : wall.Max.X - box.Min.X;
+                var alongZ = anchor.Z < wall.Center.Z ? wall.Min.Z - box.Max.Z : wall.Max.Z - box.Min.Z;
+                if (MathF.Abs(alongX) <= MathF.Abs(alongZ))
+                {
+                    centre.X += alongX;
+                }
+                else
+                {
+                    centre.Z += alongZ;
+                }
+
+                moved = true;
+                break;
+            }
+
+            if (!moved)
+            {
+                break;
+            }
+        }
+
+        return centre;
+    }
+
+    private static bool Overlap(Bounds a, Bounds b) =>
+        Vector3.Max(a.Min, b.Min) is var low && Vector3.Min(a.Max, b.Max) is var high && low.X < high.X && low.Y < high.Y && low.Z < high.Z;
+
+    private static bool MeetsABody(Bounds box)
+    {
+        foreach (var collider in Physics.OverlapSphere(box.Center, box.Extents.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        {
+            if (collider.AttachedRigidBody is not null && Overlap(box, collider.Bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -50,9 +50,11 @@ public sealed class ModelDropTarget : Component
     private const float VoxelsPerHit = 30f;
     private const float ReachPerHit = 10f;
     private const float SizeOfSmallModel = 20f;
-    private const float MostScaleUp = 8f;
+    private const float MostScaleUp = 4f;
     private const int MostNoteLines = 3;
     private const int NoteLineLength = 90;
+    private const float CellsPerFrameOfMeshing = 250_000f;
+    private const int MostMeshingFrames = 8;
 
     private float noteLeft;
 
@@ -169,6 +171,9 @@ public sealed class ModelDropTarget : Component
         voxels.pivotType = VoxelObject.PivotType.Center;
         voxels.material = material;
         voxels.use32BitInt = true;
+        // A large grid meshes for longer than a frame; waiting for it on the main thread would stall
+        // the game, so its rebuilds are taken when done, a few frames after the hit.
+        voxels.loadingTime = Math.Clamp((int)(cells / CellsPerFrameOfMeshing), 1, MostMeshingFrames);
         voxels.startWithPhysics = true;
         voxels.totalMass = mass;
         voxels.angularDrag = 0.5f;

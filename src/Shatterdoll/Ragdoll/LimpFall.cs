@@ -11,7 +11,8 @@ namespace Shatterdoll;
 /// <see cref="VoxelRagdollController"/> on the same object has given up, every part still
 /// jointed to the torso is set turning together at <see cref="slumpRate"/> about the edge of what
 /// the figure stands on: backwards, or forwards when its weight leans forwards over its feet.
-/// From then on it is a plain ragdoll.
+/// From then on it is a plain ragdoll, whose nearly still parts are slowed by
+/// <see cref="settleDrag"/> so it comes to rest.
 /// </summary>
 public sealed class LimpFall : Component
 {
@@ -27,6 +28,12 @@ public sealed class LimpFall : Component
 
     /// <summary>Radians per second the slump starts the figure toppling at. Default 1; 0 leaves it to fall on its own.</summary>
     public float slumpRate = 1f;
+
+    /// <summary>
+    /// Extra drag (per second) each part of the limp figure gets while it is nearly still (see
+    /// <see cref="RigidBody.SettleDrag"/>). Default 3.
+    /// </summary>
+    public float settleDrag = 3f;
 
     /// <summary>True once the figure has been let fall.</summary>
     public bool HasFallen => fallen;
@@ -49,6 +56,16 @@ public sealed class LimpFall : Component
         }
 
         fallen = true;
+        // Limp parts, the torn ones too, come to rest as a heap of debris does instead of rocking
+        // on their joints or rolling for seconds.
+        foreach (var limb in limbs)
+        {
+            if (IsAlive(limb) && limb.GetComponent<RigidBody>() is { } body)
+            {
+                body.SettleDrag = settleDrag;
+            }
+        }
+
         if (slumpRate > 0f)
         {
             Slump();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shatterdoll.Engine;
+using Shatterdoll.Engine.Ads;
 
 namespace Shatterdoll;
 
@@ -79,7 +80,14 @@ public sealed class OverlayMenu : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        var escape = Input.GetKeyDown(Key.Escape);
+        if ((escape || Input.GetKeyDown(Key.R)) && World.FindObjectOfType<HouseAdPanel>() is not null)
+        {
+            // A full-screen advert has the keys (Esc closes it when it can be closed).
+            return;
+        }
+
+        if (escape)
         {
             // Esc backs out of the options screen first, then toggles the overlay.
             var shown = optionsMenu ?? World.FindObjectOfType<OptionsMenu>()?.SceneObject;

@@ -78,10 +78,11 @@ public sealed class HouseClipTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2f, false)]
-    [InlineData(4.9f, false)]
-    [InlineData(5.1f, true)]
-    public void The_reward_comes_only_when_the_clip_plays_to_its_end_and_skipping_earlier_gives_nothing(float watched, bool rewarded)
+    [InlineData(2f, false, false)]
+    [InlineData(4.9f, false, true)]
+    [InlineData(5.1f, true, false)]
+    [InlineData(5.1f, true, true)]
+    public void The_reward_comes_only_when_the_clip_plays_to_its_end_and_skipping_earlier_gives_nothing(float watched, bool rewarded, bool byEscape)
     {
         var video = Load();
         var earned = 0;
@@ -93,7 +94,19 @@ public sealed class HouseClipTests : IDisposable
         Assert.True(panel.CanClose); // a video can be skipped from the start
 
         RunReal(watched);
-        panel.Close();
+        if (byEscape)
+        {
+            // The key goes to the advert, not to the level's menu under it.
+            game.Script.PressKey(Key.Escape);
+            World.RunFrame(0.02f);
+            game.Script.ReleaseKey(Key.Escape);
+            Assert.False(World.FindObjectOfType<OverlayMenu>()!.IsOpen);
+        }
+        else
+        {
+            panel.Close();
+        }
+
         var until = DateTime.UtcNow.AddSeconds(5);
         while (Volatile.Read(ref closed) == 0 && DateTime.UtcNow < until)
         {

@@ -17,7 +17,8 @@ public sealed class ModelDropTests
     public void ADroppedClassicFileSpawnsAPropUnderThePointerThatBreaksWhenSlammedDown()
     {
         using var play = new Level1Play();
-        var pointer = play.Screen(new Vector3(5f, 1f, 0f));
+        // The pointer over the floor right of and behind the figure, where nothing stands.
+        var pointer = play.Screen(new Vector3(6f, 0f, 4f));
         var props = Drop(play, pointer, Path.Combine(Samples, "chr_knight.vox"));
 
         // An editor's file without a scene graph, upgraded in memory: one prop, named after the
@@ -29,7 +30,8 @@ public sealed class ModelDropTests
         Assert.NotNull(prop.GetComponentInChildren<RigidBody>());
         var bounds = prop.GetComponentInChildren<MeshRenderer>()!.WorldBounds;
         Assert.InRange(Math.Max(bounds.Size.X, Math.Max(bounds.Size.Y, bounds.Size.Z)), 5.4f, 6.6f);
-        Assert.InRange(bounds.Center.X, 3.5f, 6.5f);
+        Assert.InRange(bounds.Center.X, 5f, 7f);
+        Assert.InRange(bounds.Center.Z, 3f, 5f);
         Assert.InRange(bounds.Min.Y, -0.6f, 0.5f);
         Assert.Equal(398, voxels.GetVoxelCount());
         Assert.Empty(play.Log.Warnings);
@@ -61,7 +63,7 @@ public sealed class ModelDropTests
     {
         // Old editor files all of them; chr_bow and menger have no palette either.
         using var play = new Level1Play();
-        var prop = Assert.Single(Drop(play, play.Screen(new Vector3(-5f, 1f, 3f)), Path.Combine(Samples, file)));
+        var prop = Assert.Single(Drop(play, play.Screen(new Vector3(-5f, 0f, 5f)), Path.Combine(Samples, file)));
         play.Run(0.5f);
 
         Assert.Equal(voxels, prop.GetComponent<VoxelObject>()!.GetVoxelCount());
@@ -72,10 +74,42 @@ public sealed class ModelDropTests
     }
 
     [Fact]
+    public void AModelDroppedWhereTheFigureStandsStartsAboveIt()
+    {
+        using var play = new Level1Play();
+        var prop = Assert.Single(Drop(play, play.Screen(new Vector3(1.5f, 0f, 0f)), Path.Combine(Samples, "chr_knight.vox")));
+
+        // Its box (6 x 5 x 2.7, centred on its node) would cross the figure's; it starts on top instead.
+        var bottom = prop.Node.Position.Y - 2.5f;
+        var figureTop = play.Limbs.SelectMany(l => l.GetComponentsInChildren<Collider>()).Max(c => c.Bounds.Max.Y);
+        Assert.True(bottom >= figureTop, $"the model starts at {bottom}, inside the figure (top {figureTop})");
+        Assert.InRange(prop.Node.Position.X, 0.5f, 2.5f);
+    }
+
+    [Fact]
+    public void ModelsDroppedTogetherByAWallStandInsideTheLevel()
+    {
+        using var play = new Level1Play();
+        // The row of two, centred here, would reach 3 units past the right wall.
+        var props = Drop(play, play.Screen(new Vector3(8f, 0f, 4f)), Path.Combine(Samples, "chr_knight.vox"), Path.Combine(Samples, "chr_sword.vox"));
+        var wall = play.World.Find("Walls/Right 2")!.GetComponentInChildren<Collider>()!.Bounds;
+
+        // Both start clear of the wall (each 6 wide, centred on its node) and stay in the yard.
+        Assert.Equal(2, props.Count);
+        Assert.All(props, p => Assert.True(p.Node.Position.X + 3f <= wall.Min.X + 0.01f, $"{p.Name} starts at {p.Node.Position}, the wall's face at x = {wall.Min.X}"));
+        play.Run(1f);
+        foreach (var prop in props)
+        {
+            var bounds = prop.GetComponentInChildren<MeshRenderer>()!.WorldBounds;
+            Assert.True(bounds.Center.X < wall.Min.X && bounds.Min.Y > -0.6f, $"{prop.Name} at {bounds}, the wall's face at x = {wall.Min.X}");
+        }
+    }
+
+    [Fact]
     public void AGrenadeBesideADroppedModelBreaksIt()
     {
         using var play = new Level1Play();
-        var prop = Assert.Single(Drop(play, play.Screen(new Vector3(6f, 1f, 2f)), Path.Combine(Samples, "chr_man.vox")));
+        var prop = Assert.Single(Drop(play, play.Screen(new Vector3(6f, 0f, 3f)), Path.Combine(Samples, "chr_man.vox")));
         play.Run(1f);
         var voxels = prop.GetComponent<VoxelObject>()!;
         var bounds = prop.GetComponentInChildren<MeshRenderer>()!.WorldBounds;
@@ -95,7 +129,7 @@ public sealed class ModelDropTests
         using var folder = new TempFolder();
         var knight = folder["knight.vox"];
         File.Copy(Path.Combine(Samples, "chr_knight.vox"), knight);
-        var props = Drop(play, play.Screen(new Vector3(0f, 1f, 4f)), knight, Path.Combine(Samples, "chr_sword.vox"));
+        var props = Drop(play, play.Screen(new Vector3(0f, 0f, 5f)), knight, Path.Combine(Samples, "chr_sword.vox"));
         play.Run(0.2f);
 
         Assert.Equal(["knight", "chr_sword"], props.Select(p => p.Name));
@@ -106,10 +140,18 @@ public sealed class ModelDropTests
 
         // The file is gone from disk; its model was read once, by its full path, and is kept.
         File.Delete(knight);
-        var again = Assert.Single(Drop(play, play.Screen(new Vector3(-6f, 1f, 4f)), knight));
+        var again = Assert.Single(Drop(play, play.Screen(new Vector3(-6f, 0f, -4f)), knight));
         play.Run(0.2f);
         Assert.Equal(398, again.GetComponent<VoxelObject>()!.GetVoxelCount());
         Assert.Empty(play.Log.Warnings);
+
+        // Delete under the pointer takes a dropped model away whole, not just its drawn part.
+        play.Mouse.MousePosition = play.Screen(again.GetComponentInChildren<MeshRenderer>()!.WorldBounds.Center);
+        play.Mouse.PressKey(Key.Delete);
+        play.Frame();
+        play.Mouse.ReleaseKey(Key.Delete);
+        play.Frame();
+        Assert.True(again.IsDestroyed);
     }
 
     [Theory]

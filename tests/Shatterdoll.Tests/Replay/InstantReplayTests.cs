@@ -62,7 +62,11 @@ public sealed class InstantReplayTests
         {
             Assert.True(replay.IsPlaying);
             var held = LevelDeterminismTests.Hash(world);
-            world.RunFrames(10, Step);
+            world.RunFrames(5, Step);
+            // F2 still takes a picture while the replay plays (a window-less run says why none was written).
+            Press(game, Key.F2);
+            world.RunFrames(5, Step);
+            Assert.StartsWith("Screenshot not saved", world.FindObjectOfType<ScreenshotKey>()!.NoteText, StringComparison.Ordinal);
             Press(game, Key.Escape);
             Assert.False(replay.IsPlaying);
             Assert.Equal(held, LevelDeterminismTests.Hash(world));
