@@ -3,6 +3,7 @@
 #   hits.sh first   first hit of a fresh process: warm-up on/off x ReadyToRun on/off, headless
 #   hits.sh bench   the steady-state hit bench row (FigureHitBench) on this tree and on BASE
 #   hits.sh window  Level 1 in the window: a strike every 20 frames against standing idle
+#   hits.sh before  per-hit main-thread time of BASE (given only the hit meter) against this tree
 # Run from the repository root; results go to $OUT (default /tmp/hits-measure). Needs xvfb-run for
 # "window". BASE (default 774769f, main just before the hull/warm-up change) is built in a
 # throw-away worktree beside $OUT.
@@ -44,14 +45,45 @@ first() {
 bench() {
   local base="$OUT/base-tree"
   [ -d "$base" ] || git worktree add --detach "$base" "$BASE" >/dev/null
-  cp bench/Shatterdoll.Bench/Fragments/FigureHitBench.cs "$base/bench/Shatterdoll.Bench/Fragments/"
+  # The earlier tree has no hit meter: its line goes.
+  grep -v '// meter$' bench/Shatterdoll.Bench/Fragments/FigureHitBench.cs >"$base/bench/Shatterdoll.Bench/Fragments/FigureHitBench.cs"
   for tree in "$base" "$root"; do
     (cd "$tree" && dotnet build bench/Shatterdoll.Bench -c Release -v q >/dev/null)
   done
   for tree in "$base" "$root"; do
+    echo "== MeshColliderSwapBench in $tree (main-thread collider swap)"
+    (cd "$tree/bench/Shatterdoll.Bench" && dotnet bin/Release/net10.0/Shatterdoll.Bench.dll --filter '*MeshColliderSwapBench*' --job short >"$OUT/swap-$(basename "$tree").log" 2>&1 &&
+      tail -6 BenchmarkDotNet.Artifacts/results/Shatterdoll.Bench.Physics.MeshColliderSwapBench-report-github.md)
+  done
+  for tree in "$base" "$root"; do
     echo "== FigureHitBench in $tree"
     (cd "$tree/bench/Shatterdoll.Bench" && dotnet bin/Release/net10.0/Shatterdoll.Bench.dll --filter '*FigureHitBench*' >"$OUT/bench-$(basename "$tree").log" 2>&1 &&
-      tail -4 BenchmarkDotNet.Artifacts/results/Shatterdoll.Bench.Fragments.FigureHitBench-report-github.md)
+      tail -4 BenchmarkDotNet.Artifacts/results/Shatterdoll.Bench.Fragments.FigureHitBench-report-github.md &&
+      grep -h '// metered hits' "$OUT/bench-$(basename "$tree").log" | tail -2 || true)
+  done
+}
+
+before() {
+  local base="$OUT/base-meter-tree"
+  if [ ! -d "$base" ]; then
+    git worktree add --detach "$base" "$BASE" >/dev/null
+    # The hit meter alone, as it came in with 3d9ad70 (on 3fe3a4c), so both trees are measured alike.
+    git diff 3fe3a4c 3d9ad70 -- src/Shatterdoll.Engine/Physics/PhysicsWorld.cs src/Shardwell/Objects/VoxelObject.Caches.cs \
+      src/Shardwell/Objects/VoxelObject.Destruction.cs | (cd "$base" && git apply)
+    mkdir -p "$base/src/Shardwell/Metering"
+    cp src/Shardwell/Metering/*.cs "$base/src/Shardwell/Metering/"
+    cp src/Shardwell/Reporting/HitsReport.cs "$base/src/Shardwell/Reporting/"
+    sed -i 's|    internal void StartRebuild() => recalculationI = StartRoutine(CreateVoxelMesh(meshFiler!, false));|    internal void StartRebuild() => recalculationI = StartRoutine(Meter.MeteredRebuild(this, CreateVoxelMesh(meshFiler!, false)));\n    internal bool RebuildPending => recalculationI is { IsDone: false };|' \
+      "$base/src/Shardwell/Objects/VoxelObject.Mesh.cs"
+  fi
+  (cd "$base" && dotnet build src/Shatterdoll.App -c Release -v q >/dev/null)
+  dotnet build src/Shatterdoll.App -c Release -v q >/dev/null
+  for run in $(seq 1 "$RUNS"); do
+    for tree in "$base" "$root"; do
+      SHATTERDOLL_DEV_STRIKE_EVERY=20 timeout -s TERM "$SECONDS_PER_RUN" dotnet "$tree/src/Shatterdoll.App/bin/Release/net10.0/Shatterdoll.App.dll" \
+        --headless --dev --scene Level1 --seed 1 --report "$OUT/before-$(basename "$tree")-$run.json" >/dev/null 2>&1 || true
+      printf '%-16s run %s: ' "$(basename "$tree")" "$run"; summary "$OUT/before-$(basename "$tree")-$run.json"
+    done
   done
 }
 
@@ -70,6 +102,7 @@ case $what in
   first) first ;;
   bench) bench ;;
   window) window ;;
-  all) first; bench; window ;;
-  *) echo "usage: $0 [first|bench|window|all]" >&2; exit 2 ;;
+  before) before ;;
+  all) first; before; bench; window ;;
+  *) echo "usage: $0 [first|before|bench|window|all]" >&2; exit 2 ;;
 esac

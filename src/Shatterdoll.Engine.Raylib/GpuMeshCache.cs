@@ -40,6 +40,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return entry.Parts;
     }
 
+    /// <summary>
+    /// Counts a mesh as drawn this frame without drawing it, so its copy is not freed: the still
+    /// scenery is drawn only when its kept picture or shadow map is drawn again.
+    /// </summary>
+    public void KeepAlive(Mesh mesh, int frame)
+    {
+        if (entries.TryGetValue(mesh, out var entry))
+        {
+            entry.LastUsed = frame;
+        }
+    }
+
     /// <summary>Frees the copies of meshes not drawn in the last idleFrames frames.</summary>
     public void Sweep(int frame, int idleFrames)
     {

@@ -14,6 +14,7 @@ public sealed partial class RaylibBackend
     private readonly SceneryPicture picture = new();
     private readonly List<ShadowPatch> shadowPatches = [];
     private bool pictureFailed;
+    private SceneryPicture.Key previousPictureKey;
 
     /// <summary>
     /// Merges the still scenery into few meshes and keeps a picture of it between frames (default
@@ -55,8 +56,17 @@ public sealed partial class RaylibBackend
 
         var taps = shadows && sun is not null && sun.shadows == LightShadows.Soft ? SoftShadowTaps(scene.Quality) : 1;
         var key = new SceneryPicture.Key(camera.ViewMatrix, camera.ProjectionMatrix, scenery.Epoch, shadows ? StaticShadowMapDraws : -1, shadows, taps, camera.clearColor);
+        var previous = previousPictureKey;
+        previousPictureKey = key;
         if (!picture.Holds(key, frameLights, lightPositions, lightDirections, lightColors))
         {
+            // While the view keeps changing (a camera turn, a shake) a picture would be thrown
+            // away each frame: draw the level whole until it holds still for a frame.
+            if (key != previous)
+            {
+                return false;
+            }
+
             Rl.BeginTextureMode(picture.Still);
             Rl.ClearBackground(ToRl(camera.clearColor));
             // The picture carries the scenery's own shadows only; moving casters' are added per frame.
@@ -118,6 +128,23 @@ public sealed partial class RaylibBackend
         }
 
         return true;
+    }
+
+    // The scenery is drawn again only when its picture or shadow map is: its GPU copies must
+    // outlast the idle sweep, or the next redraw (a camera turn) would upload the level again.
+    private void KeepSceneryUploaded()
+    {
+        var groups = scenery.Groups;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            meshes.KeepAlive(groups[g].Merged, frame);
+        }
+
+        var resting = scenery.Resting;
+        for (var i = 0; i < resting.Count; i++)
+        {
+            meshes.KeepAlive(resting[i].Mesh, frame);
+        }
     }
 
     private void Refuse(string reason = "This OpenGL driver refused to copy between framebuffers")

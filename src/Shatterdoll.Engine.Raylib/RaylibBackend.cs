@@ -241,7 +241,6 @@ public sealed partial class RaylibBackend : IBackend
 
         meshes.Dispose();
         textures.Dispose();
-        stagePictures.Dispose();
         picture.Dispose();
         UnloadParticlePass();
         UnloadShadowPass();
@@ -312,6 +311,7 @@ public sealed partial class RaylibBackend : IBackend
         if (camera is not null && scene is not null)
         {
             scenery.Update(scene, frame);
+            KeepSceneryUploaded();
             var light = scene.MainLight;
             var shadows = light is not null && light.shadows != LightShadows.None && DrawShadowMap(scene, light, camera);
             GatherLights(scene, light);
@@ -325,13 +325,14 @@ public sealed partial class RaylibBackend : IBackend
             }
 
 
+
         }
         else
         {
             Rl.ClearBackground(Raylib_cs.Color.Black);
         }
 
-        DrawStages(world);
+        StagesDrawn = 0;
         RunModules(ModuleStep.DrawOverlay, world);
         developmentOverlaysDrawn = true;
     }

@@ -15,8 +15,12 @@ internal sealed class StaticScenery
     /// <summary>Frames a renderer must stay unchanged before it is merged.</summary>
     public const int SettleFrames = 30;
 
-    /// <summary>Side of a patch in world units: groups are culled and rebuilt patch by patch.</summary>
-    public const float PatchSize = 8f;
+    /// <summary>
+    /// Side of a patch in world units: groups are culled, redrawn under moving shadows and rebuilt
+    /// patch by patch. About one floor tile or wall block of the levels: the kept picture makes the
+    /// extra draws rare, and a moving shadow redraws only the few patches it can reach.
+    /// </summary>
+    public const float PatchSize = 4f;
 
     private readonly Dictionary<MeshRenderer, SceneryMember> members = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneryGroup> groups = [];

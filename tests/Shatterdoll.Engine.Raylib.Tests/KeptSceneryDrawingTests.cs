@@ -73,13 +73,34 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         pictures = backend.SceneryPictureDraws;
         var pillar = world.Find("box 1")!.GetComponent<MeshHolder>()!.mesh!;
         pillar.Colors = Enumerable.Repeat(Color.White, pillar.VertexCount).ToArray();
+        // The frame of the change draws the level whole; the next, unchanged, draws the picture.
         Step(1);
-        Assert.True(backend.SceneryPictureDraws > pictures);
+        Assert.Equal(pictures, backend.SceneryPictureDraws);
+        Step(1);
+        Assert.Equal(pictures + 1, backend.SceneryPictureDraws);
         kept = Shot(backend, $"kept-hit-{quality}.png");
         backend.KeepStillScenery = false;
         whole = Shot(backend, $"whole-hit-{quality}.png");
         (differing, total) = Differing(kept, whole);
         Assert.True(differing < total / 2000, $"{differing} of {total} pixels differ after the hit");
+    }
+
+    [WindowFact]
+    public void TheKeptSceneryKeepsItsUploadedMeshesWhileItIsNotDrawn()
+    {
+        var backend = new RaylibBackend(multisampling: false);
+        using var world = new World(backend);
+        world.Clock.TargetFrameRate = 0;
+        var camera = new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Node.SetPositionAndRotation(new Vector3(0f, 6f, -7f), Rotation.LookRotation(new Vector3(0f, -6f, 7f)));
+        Box(world, new Vector3(0f, -0.1f, 0f), new Vector3(3f, 0.2f, 3f), Color.White);
+        world.RunFrames(StaticScenery.SettleFrames + 5, 0.02f);
+        var pictures = backend.SceneryPictureDraws;
+
+        // Long past the idle sweep: the floor's own mesh goes, its merged one must stay.
+        world.RunFrames(300, 0.02f);
+        Assert.Equal(pictures, backend.SceneryPictureDraws);
+        Assert.Equal(1, backend.UploadedMeshCount);
     }
 
     private static SceneObject Box(World world, Vector3 position, Vector3 size, Color color)

@@ -52,8 +52,8 @@ public sealed class StaticSceneryTests : IDisposable
     {
         var material = new Material();
         var moving = Box(Vector3.Zero, material);
-        var changing = Box(new Vector3(2f, 0f, 0f), material);
-        var going = Box(new Vector3(4f, 0f, 0f), material);
+        var changing = Box(new Vector3(1.2f, 0f, 0f), material);
+        var going = Box(new Vector3(2.4f, 0f, 0f), material);
         Run(StaticScenery.SettleFrames);
         var group = Assert.Single(scenery.Groups);
         Assert.Equal(3, group.MemberCount);

@@ -58,7 +58,12 @@ public class FigureHitBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => world.Dispose();
+    public void Cleanup()
+    {
+        // The hits' own main-thread time, as the run report's "hits" measures it (this tree only).
+        if (hits > 0) Console.WriteLine($"// metered hits: {world.GetSystem<HitMeter>()?.Count}, main-thread ms each: {world.GetSystem<HitMeter>()?.Summary().ToJsonString()}"); // meter
+        world.Dispose();
+    }
 
     [IterationSetup]
     public void Settled()

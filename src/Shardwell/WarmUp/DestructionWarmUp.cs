@@ -49,8 +49,10 @@ public static class DestructionWarmUp
                 // A pool of its own only when the game has none yet: the game's is never replaced.
                 if (pool is null || pool.IsDestroyed)
                 {
+                    // Heard in space by a listener, as a level's hit sounds are.
+                    new SceneObject(world, "Warm-up ears").AddComponent<AudioListener>();
                     var sounds = new SceneObject(world, "Warm-up sounds").AddComponent<SoundManager>();
-                    sounds.sounds = [new Sound { name = HitSound, clip = AudioClip.Create(HitSound, new float[64], 1, 22050) }];
+                    sounds.sounds = [new Sound { name = HitSound, clip = AudioClip.Create(HitSound, new float[64], 1, 22050), use3Daudio = true, maxDis = 100f, pitchRandomize = 0.15f }];
                 }
 
                 foreach (var kind in kinds.Distinct())
