@@ -51,6 +51,11 @@ bench() {
     (cd "$tree" && dotnet build bench/Shatterdoll.Bench -c Release -v q >/dev/null)
   done
   for tree in "$base" "$root"; do
+    echo "== MeshColliderSwapBench in $tree (main-thread collider swap)"
+    (cd "$tree/bench/Shatterdoll.Bench" && dotnet bin/Release/net10.0/Shatterdoll.Bench.dll --filter '*MeshColliderSwapBench*' --job short >"$OUT/swap-$(basename "$tree").log" 2>&1 &&
+      tail -6 BenchmarkDotNet.Artifacts/results/Shatterdoll.Bench.Physics.MeshColliderSwapBench-report-github.md)
+  done
+  for tree in "$base" "$root"; do
     echo "== FigureHitBench in $tree"
     (cd "$tree/bench/Shatterdoll.Bench" && dotnet bin/Release/net10.0/Shatterdoll.Bench.dll --filter '*FigureHitBench*' >"$OUT/bench-$(basename "$tree").log" 2>&1 &&
       tail -4 BenchmarkDotNet.Artifacts/results/Shatterdoll.Bench.Fragments.FigureHitBench-report-github.md &&

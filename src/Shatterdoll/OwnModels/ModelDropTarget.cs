@@ -50,11 +50,15 @@ public sealed class ModelDropTarget : Component
     private const float VoxelsPerHit = 30f;
     private const float ReachPerHit = 10f;
     private const float SizeOfSmallModel = 20f;
-    private const float MostScaleUp = 8f;
+    private const float MostScaleUp = 4f;
     private const int MostNoteLines = 3;
     private const int NoteLineLength = 90;
+    private const float CellsPerFrameOfMeshing = 250_000f;
+    private const int MostMeshingFrames = 8;
 
     private float noteLeft;
+    private (string[] Paths, Vector2 Screen, bool Centred)? pending;
+    private int pendingFrames;
 
     /// <summary>The text of the note now (empty once it has gone).</summary>
     public string NoteText => note?.text ?? string.Empty;
@@ -116,8 +120,29 @@ public sealed class ModelDropTarget : Component
         return props;
     }
 
+    /// <summary>
+    /// Drops <paramref name="paths"/> as <see cref="Drop"/> does, once the level's own voxel models
+    /// have their meshes and colliders (at most <see cref="MostFramesToWait"/> frames on): a drop
+    /// at start (--spawn-vox) would otherwise find no floor or walls to place the models by.
+    /// </summary>
+    public void DropOnceBuilt(IReadOnlyList<string> paths, Vector2 screen, bool centred = true)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        pending = ([.. paths], screen, centred);
+        pendingFrames = 0;
+    }
+
+    /// <summary>Frames a drop at start waits at most for the level to be built.</summary>
+    public const int MostFramesToWait = 120;
+
     protected override void Update()
     {
+        if (pending is { } waiting && (++pendingFrames >= MostFramesToWait || LevelBuilt()))
+        {
+            pending = null;
+            Drop(waiting.Paths, waiting.Screen, waiting.Centred);
+        }
+
         var dropped = Input.DroppedFiles;
         if (dropped.Count > 0)
         {
@@ -133,6 +158,20 @@ public sealed class ModelDropTarget : Component
                 note.text = string.Empty;
             }
         }
+    }
+
+    // Every voxel model of the scene has drawn its first mesh (and so has its collider).
+    private bool LevelBuilt()
+    {
+        foreach (var voxels in World.FindObjectsOfType<VoxelObject>())
+        {
+            if (!voxels.notBuildOnStart && voxels.GetComponentInChildren<MeshHolder>()?.mesh is null)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private SceneObject Spawn(OwnModelLoad load, float scale, Vector3 centre, Quaternion turn)
@@ -169,6 +208,9 @@ public sealed class ModelDropTarget : Component
         voxels.pivotType = VoxelObject.PivotType.Center;
         voxels.material = material;
         voxels.use32BitInt = true;
+        // A large grid meshes for longer than a frame; waiting for it on the main thread would stall
+        // the game, so its rebuilds are taken when done, a few frames after the hit.
+        voxels.loadingTime = Math.Clamp((int)(cells / CellsPerFrameOfMeshing), 1, MostMeshingFrames);
         voxels.startWithPhysics = true;
         voxels.totalMass = mass;
         voxels.angularDrag = 0.5f;

@@ -9,6 +9,8 @@ public sealed class DebrisLimitTests : IDisposable
     private const float Step = 0.02f;
     private readonly World world = new();
 
+    public DebrisLimitTests() => world.RequireSystem<PhysicsWorld>().Repeatable = true;
+
     public void Dispose() => world.Dispose();
 
     private DebrisLimit Limit => world.RequireSystem<DebrisLimit>();

@@ -11,6 +11,9 @@ public sealed class SleepingBodyTests : IDisposable
 {
     private readonly World world = new();
 
+    // One solver order in every process, so the tumbles these cases set off come out the same each run.
+    public SleepingBodyTests() => Physics.Repeatable = true;
+
     public void Dispose() => world.Dispose();
 
     private PhysicsWorld Physics => world.RequireSystem<PhysicsWorld>();
@@ -36,7 +39,7 @@ public sealed class SleepingBodyTests : IDisposable
     public static TheoryData<string> Disturbances() =>
     [
         "node moved", "parent node moved", "body teleported", "impulse", "force", "velocity", "dragged", "hit by a ball",
-        "support disabled", "support destroyed",
+        "support disabled", "support destroyed", "pushed by a sleeping kinematic body",
     ];
 
     [Theory]
@@ -48,7 +51,7 @@ public sealed class SleepingBodyTests : IDisposable
         var box = pile[^1]; // on top of the middle stack
         var rest = box.Node.Position;
         Assert.True(box.IsSleeping);
-        SpringJoint? spring = null;
+        Action? letGo = null;
 
         switch (how)
         {
@@ -74,7 +77,8 @@ public sealed class SleepingBodyTests : IDisposable
                 var anchor = new SceneObject("anchor");
                 anchor.Node.Position = rest;
                 anchor.AddComponent<RigidBody>().IsKinematic = true;
-                spring = anchor.AddComponent<SpringJoint>();
+                var spring = anchor.AddComponent<SpringJoint>();
+                letGo = () => spring.ConnectedBody = null;
                 spring.ConnectedBody = box;
                 spring.Spring = 200f;
                 world.RunFrame(Scene.Step);
@@ -86,6 +90,14 @@ public sealed class SleepingBodyTests : IDisposable
                 break;
             case "support destroyed":
                 world.Destroy(pile[^2].SceneObject);
+                break;
+            case "pushed by a sleeping kinematic body":
+                var pusher = Scene.Box("pusher", rest + new Vector3(-1.2f, 0f, 0f));
+                pusher.IsKinematic = true;
+                world.RunFor(2f, Scene.Step);
+                Assert.True(pusher.IsSleeping && box.IsSleeping);
+                pusher.SceneObject.AddComponent<Sweep>().Steps = 20;
+                letGo = () => world.Destroy(pusher.SceneObject);
                 break;
             default:
                 var ball = Scene.Ball("ball", rest + new Vector3(-3f, 0f, 0f), radius: 0.2f, mass: 2f);
@@ -100,7 +112,7 @@ public sealed class SleepingBodyTests : IDisposable
         Assert.Equal(box.Position, box.Node.Position);
 
         // Whatever woke settles again, and the steps leave it alone once more.
-        spring?.ConnectedBody = null;
+        letGo?.Invoke();
         world.RunFor(6f, Scene.Step);
         Assert.All(pile, b => Assert.True(b.IsSleeping || !b.IsActiveAndEnabled || b.IsDestroyed || b.Node.Position.Y < -5f, $"{how}: {b.Name} is awake at {b.Node.Position}"));
     }
@@ -140,6 +152,20 @@ public sealed class SleepingBodyTests : IDisposable
         collider.SharedMesh = Scene.LatticeCube(3, 1.5f);
         world.RunFor(1f, Scene.Step);
         Assert.Equal(2f, box.Node.Position.Y, 1);
+    }
+
+    /// <summary>Moves its kinematic body 0.05 units along x per physics step, for a number of steps.</summary>
+    private sealed class Sweep : Component
+    {
+        public int Steps;
+
+        protected internal override void FixedUpdate()
+        {
+            if (Steps-- > 0 && GetComponent<RigidBody>() is { } rb)
+            {
+                rb.MovePosition(rb.Position + new Vector3(0.05f, 0f, 0f));
+            }
+        }
     }
 
     // Three stacks of three boxes on a floor, left to settle; the last box tops the middle stack.

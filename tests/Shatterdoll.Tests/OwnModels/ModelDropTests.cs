@@ -144,6 +144,14 @@ public sealed class ModelDropTests
         play.Run(0.2f);
         Assert.Equal(398, again.GetComponent<VoxelObject>()!.GetVoxelCount());
         Assert.Empty(play.Log.Warnings);
+
+        // Delete under the pointer takes a dropped model away whole, not just its drawn part.
+        play.Mouse.MousePosition = play.Screen(again.GetComponentInChildren<MeshRenderer>()!.WorldBounds.Center);
+        play.Mouse.PressKey(Key.Delete);
+        play.Frame();
+        play.Mouse.ReleaseKey(Key.Delete);
+        play.Frame();
+        Assert.True(again.IsDestroyed);
     }
 
     [Theory]
