@@ -68,8 +68,13 @@ public sealed class PlayedReplayTests : IDisposable
         Assert.All(lying["limbs"]!.AsArray(), part => Assert.Equal((string)part!["name"]! == torn, part["dead"]!.GetValue<bool>()));
         var torso = Limb(lying, "torso")["position"]![1]!.GetValue<double>();
         Assert.True(torso < 0.4 * standing, $"torso centre at {torso}, stood at {standing}");
-        // Every part, the torn one too: no leg left standing and nothing still rolling.
+        // Every part, the torn one too: nothing still rolling.
         Assert.All(lying["limbs"]!.AsArray(), part => Assert.True(part!["speed"]!.GetValue<double>() < 0.5, part.ToJsonString()));
+
+        // And no leg is left standing (a standing leg's centre is 1.35 up, a lying one's about 0.5):
+        // a torn-off leg on its own topples off its pointed shoe, which takes it a little longer.
+        var later = Report("Level1", replay, 270, dev: true);
+        Assert.All(later["limbs"]!.AsArray().Where(p => ((string)p!["name"]!).StartsWith("leg", StringComparison.Ordinal)), leg => Assert.True(leg!["position"]![1]!.GetValue<double>() < 0.8, leg.ToJsonString()));
     }
 
     [Fact]
