@@ -7,7 +7,8 @@ namespace Shatterdoll.App;
 /// Drops the .vox files of --spawn-vox into the starting scene as one drop, through the scene's
 /// own drop target: what a player's drop does, refusals included (the on-screen note and the log
 /// say why, and the run goes on). The drop lands where the weapon menu puts a weapon (4 units
-/// right of and 2 above the camera, at depth 0), and the row of models runs right from there.
+/// right of and 2 above the camera, at depth 0), and the row of models runs right from there; it
+/// happens once the level's own models are built, so there is a floor and walls to place by.
 /// </summary>
 internal static class StartingModels
 {
@@ -40,7 +41,7 @@ internal static class StartingModels
             }
         }
 
-        target.Drop(paths, at, centred: false);
+        target.DropOnceBuilt(paths, at, centred: false);
         return true;
     }
 }

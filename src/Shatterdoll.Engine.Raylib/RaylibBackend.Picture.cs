@@ -15,6 +15,7 @@ public sealed partial class RaylibBackend
     private readonly List<ShadowPatch> shadowPatches = [];
     private bool pictureFailed;
     private SceneryPicture.Key previousPictureKey;
+    private bool multisampledCopyRefused;
 
     /// <summary>
     /// Merges the still scenery into few meshes and keeps a picture of it between frames (default
@@ -36,8 +37,7 @@ public sealed partial class RaylibBackend
     /// <summary>
     /// Draws the 3D part of the frame over the kept picture; false when that cannot be done here
     /// (no scenery, no copy or no multisampled framebuffers on this driver), and the caller draws
-    /// the frame whole. A multisampled window gets a multisampled picture and frame, resolved at
-    /// the end and laid into the window as one textured square.
+    /// the frame whole. A multisampled window gets a multisampled picture and frame.
     /// </summary>
     private bool DrawOverSceneryPicture(RenderSystem scene, Camera camera, Light? sun, bool shadows, ParticleSystem? particles)
     {
@@ -103,18 +103,25 @@ public sealed partial class RaylibBackend
         DrawParticles(particles, camera);
         EndScene();
         Rl.EndTextureMode();
-        if (picture.Samples == 1)
+        // A multisampled frame goes into the multisampled window sample for sample where the
+        // driver allows it; else it is resolved and laid in as one square (which some drivers
+        // resolve a little soft).
+        if (picture.Samples == 1 || !multisampledCopyRefused)
         {
             if (!GlBlit.Copy(picture.Frame.Id, 0, width, height, colour: true, depth: false))
             {
-                Refuse();
-                return false;
+                if (picture.Samples == 1)
+                {
+                    Refuse();
+                    return false;
+                }
+
+                multisampledCopyRefused = true;
             }
         }
-        else
+
+        if (picture.Samples > 1 && multisampledCopyRefused)
         {
-            // A copy into a multisampled window is refused: resolve, then lay the frame in as one
-            // square, every sample of a pixel taking the resolved colour.
             if (!GlBlit.Copy(picture.Frame.Id, picture.Resolved.Id, width, height, colour: true, depth: false))
             {
                 Refuse();

@@ -241,7 +241,6 @@ public sealed partial class RaylibBackend : IBackend
 
         meshes.Dispose();
         textures.Dispose();
-        stagePictures.Dispose();
         picture.Dispose();
         UnloadParticlePass();
         UnloadShadowPass();
@@ -333,7 +332,7 @@ public sealed partial class RaylibBackend : IBackend
             Rl.ClearBackground(Raylib_cs.Color.Black);
         }
 
-        DrawStages(world);
+        StagesDrawn = 0;
         RunModules(ModuleStep.DrawOverlay, world);
         developmentOverlaysDrawn = true;
     }

@@ -33,8 +33,8 @@ public sealed unsafe class RaylibUiModule : IRaylibModule
         this.fontBaseSize = fontBaseSize;
     }
 
-    /// <summary>The stage pictures the backend drew this frame; none outside a backend.</summary>
-    internal StagePictures? Stages { get; set; }
+    /// <summary>Draws a stage in a rectangle of the window (the backend's); none outside a backend.</summary>
+    internal Action<PreviewStage, Rect, Rect?>? StageDrawer { get; set; }
 
     /// <summary>Textures uploaded so far.</summary>
     public int TextureCount => textures.Count;
@@ -88,13 +88,8 @@ public sealed unsafe class RaylibUiModule : IRaylibModule
                 case UiDrawKind.Text when c.Text is not null:
                     DrawText(c);
                     break;
-                case UiDrawKind.Stage when c.Stage is not null && Stages is not null:
-                    if (Stages.TryGet(c.Stage, out var picture))
-                    {
-                        // Render targets are stored bottom row first: read them upside down.
-                        RL.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), ToRaylib(c.Rect), Vector2.Zero, 0f, ToRaylib(c.Color));
-                    }
-
+                case UiDrawKind.Stage when c.Stage is { IsDisposed: false } && StageDrawer is not null:
+                    StageDrawer(c.Stage, c.Rect, c.Clip);
                     break;
             }
 

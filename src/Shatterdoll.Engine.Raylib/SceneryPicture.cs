@@ -59,6 +59,8 @@ internal sealed class SceneryPicture : IDisposable
             }
 
             resolved = Rl.LoadRenderTexture(width, height);
+            // Laid into the window pixel for pixel: nothing may be filtered on the way.
+            Rl.SetTextureFilter(resolved.Texture, TextureFilter.Point);
         }
         else
         {

@@ -26,7 +26,7 @@ public sealed class StartingModelsTests : IDisposable
             {
                 Headless = true,
                 Scene = Engine.SceneManager.GetBuildIndex("Level1"),
-                Frames = 20,
+                Frames = 60,
                 FixedDeltaTime = 1f / 60f,
                 ReplayPath = replay,
                 ReportPath = report,
@@ -37,11 +37,19 @@ public sealed class StartingModelsTests : IDisposable
             TextWriter.Null);
 
         Assert.Equal(0, code);
-        var bodies = JsonNode.Parse(File.ReadAllText(report))!["bodies"]!.AsArray().Select(b => (string?)b!["name"]).ToList();
+        var entries = JsonNode.Parse(File.ReadAllText(report))!["bodies"]!.AsArray();
+        var bodies = entries.Select(b => (string?)b!["name"]).ToList();
         Assert.Contains("chr_knight", bodies);
         Assert.Contains("chr_sword", bodies);
         Assert.Contains("ff1", bodies);
         Assert.DoesNotContain(bodies, name => name!.StartsWith("VoxelModel", StringComparison.Ordinal));
+
+        // The row from the command line is laid out once the yard is built: inside its walls (11.4 out).
+        foreach (var name in (string[])["chr_sword", "ff1"])
+        {
+            var x = (float)entries.First(b => (string?)b!["name"] == name)!["position"]![0]!;
+            Assert.InRange(x, -11f, 11f);
+        }
     }
 
     [Fact]

@@ -66,6 +66,19 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         var whole = Shot(backend, $"whole-{quality}.png");
         var (differing, total) = Differing(kept, whole);
         Assert.True(differing < total / 2000, $"{differing} of {total} pixels differ between the kept scenery and the whole level");
+        // The mover is drawn alike on both paths: around it every pixel must show a colour the
+        // other path has within a pixel, so a frame copied in soft (a blend of neighbours) shows.
+        var (lo, hi) = ScreenBox(camera, mover);
+        var soft = 0;
+        for (var y = lo.Y; y <= hi.Y; y++)
+        {
+            for (var x = lo.X; x <= hi.X; x++)
+            {
+                soft += Near(kept, x, y, whole) ? 0 : 1;
+            }
+        }
+
+        Assert.True(soft < 60, $"{soft} pixels of the moving block differ between the two paths");
 
         // The scenery changes (a hit recolours the pillar): its picture is drawn again and shows it.
         backend.KeepStillScenery = true;
@@ -101,6 +114,41 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         world.RunFrames(300, 0.02f);
         Assert.Equal(pictures, backend.SceneryPictureDraws);
         Assert.Equal(1, backend.UploadedMeshCount);
+    }
+
+    // True when b has a.[x, y]'s colour at one of the nine pixels round x, y.
+    private static bool Near(PngImage a, int x, int y, PngImage b)
+    {
+        var p = a[x, y];
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var q = b[Math.Clamp(x + dx, 0, b.Width - 1), Math.Clamp(y + dy, 0, b.Height - 1)];
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) <= 12)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static ((int X, int Y) Lo, (int X, int Y) Hi) ScreenBox(Camera camera, SceneObject o)
+    {
+        var b = o.GetComponent<MeshRenderer>()!.WorldBounds;
+        var lo = new Vector2(float.PositiveInfinity);
+        var hi = new Vector2(float.NegativeInfinity);
+        for (var k = 0; k < 8; k++)
+        {
+            var c = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var s = camera.WorldToScreenPoint(c);
+            lo = Vector2.Min(lo, new Vector2(s.X, s.Y));
+            hi = Vector2.Max(hi, new Vector2(s.X, s.Y));
+        }
+
+        return (((int)MathF.Max(0f, lo.X - 3f), (int)MathF.Max(0f, lo.Y - 3f)), ((int)MathF.Min(Screen.Width - 1, hi.X + 3f), (int)MathF.Min(Screen.Height - 1, hi.Y + 3f)));
     }
 
     private static SceneObject Box(World world, Vector3 position, Vector3 size, Color color)

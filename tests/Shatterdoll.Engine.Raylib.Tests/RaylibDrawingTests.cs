@@ -44,7 +44,7 @@ public sealed class RaylibDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void A_stage_view_shows_its_own_stage_upright_in_its_rectangle_and_gives_the_picture_back_when_the_stage_goes()
+    public void A_stage_view_shows_its_own_stage_upright_in_its_rectangle_until_the_stage_goes()
     {
         var backend = new RaylibBackend(multisampling: false, new RaylibUiModule());
         using var world = new World(backend);
@@ -72,11 +72,12 @@ public sealed class RaylibDrawingTests : IDisposable
         Assert.Equal((0, 255, 0), Rgb(image, ((int)(r.X + (r.Width * 0.1f)), (int)(r.Y + (r.Height * 0.9f)))));
         Assert.Equal((255, 0, 0), Rgb(image, ((int)r.Center.X, (int)(r.Y + (r.Height * 0.3f)))));
         Assert.Equal((0, 0, 0), Rgb(image, ((int)r.X - 20, (int)r.Y - 20)));
-        Assert.Equal(1, backend.StagePictureCount);
+        Assert.Equal(1, backend.StagesDrawn);
 
         stage.Dispose();
-        world.RunFrames(2, 0.02f);
-        Assert.Equal(0, backend.StagePictureCount);
+        image = Shot(world, backend, camera, "gone.png", out _);
+        Assert.Equal(0, backend.StagesDrawn);
+        Assert.Equal((0, 0, 0), Rgb(image, ((int)r.Center.X, (int)(r.Y + (r.Height * 0.3f)))));
     }
 
     [WindowTheory]

@@ -5,10 +5,11 @@ using Shatterdoll.Engine;
 namespace Shatterdoll.Bench.Physics;
 
 /// <summary>
-/// Swapping a body's convex mesh collider, as a voxel object does after every hit: hull
-/// reduction, shape, mass and inertia. The baseline swaps an eight-corner box mesh. A
-/// limb-sized ball keeps every hull corner; the large ball has more than the shape may hold
-/// and is sampled.
+/// Swapping a body's convex mesh collider, as a voxel object does after every hit: the shape,
+/// mass and inertia placed in the body. Each mesh keeps its hull (made once per mesh version, as
+/// a rebuilt model's comes with it from the mesh worker), so after the first swap of a mesh only
+/// the placing is left. The baseline swaps an eight-corner box mesh. A limb-sized ball keeps
+/// every hull corner; the large ball has more than the shape may hold and is sampled.
 /// </summary>
 [MemoryDiagnoser]
 public class MeshColliderSwapBench

@@ -2,8 +2,9 @@ namespace Shatterdoll.Engine.Jobs;
 
 /// <summary>
 /// Schedules one kind of <see cref="IJob"/> again and again over states it keeps, so that once
-/// warm a schedule allocates nothing: a state is reused when its last run is over and its work
-/// item has left the thread pool, else a new one is made. Schedule from one thread at a time.
+/// warm a schedule allocates nothing: a state is reused when its last run is over and no thread
+/// is still inside it, else a new one is made. Schedule from one thread at a time, and complete
+/// a handle before its runner schedules again.
 /// </summary>
 public sealed class JobRunner<T>
     where T : struct, IJob

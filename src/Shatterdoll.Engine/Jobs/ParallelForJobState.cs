@@ -28,38 +28,62 @@ internal sealed class ParallelForJobState<T> : JobState
     /// <summary>Takes another job of the same type for a new run (see <see cref="JobState.CanReopen"/>).</summary>
     public bool TryRestart(in T next, int length, int batchSize)
     {
-        if (!TryReopen())
+        lock (this)
         {
-            return false;
-        }
+            if (!Reopen())
+            {
+                return false;
+            }
 
-        job = next;
-        this.length = length;
-        this.batchSize = batchSize;
-        batchCount = (int)(((long)length + batchSize - 1) / batchSize);
-        finishedBatches = 0;
-        Volatile.Write(ref nextBatch, 0);
-        return true;
+            job = next;
+            this.length = length;
+            this.batchSize = batchSize;
+            batchCount = (int)(((long)length + batchSize - 1) / batchSize);
+            finishedBatches = 0;
+            nextBatch = 0;
+            return true;
+        }
     }
 
-    protected override void Help() => Work();
-
-    protected override void Work()
+    protected override void Work(int run)
     {
-        // Each thread runs its own copy, as the interface promises.
-        var local = job;
+        // Each thread runs its own copy, as the interface promises: the open run's, taken under the lock.
+        T local;
+        int count, size, end;
+        lock (this)
+        {
+            if (!Enter(run))
+            {
+                return;
+            }
+
+            (local, count, size, end) = (job, batchCount, batchSize, length);
+        }
+
+        try
+        {
+            Batches(ref local, count, size, end);
+        }
+        finally
+        {
+            Leave();
+        }
+    }
+
+    private void Batches(ref T local, int count, int size, int length)
+    {
         while (true)
         {
             var batch = Interlocked.Increment(ref nextBatch) - 1;
-            if (batch >= batchCount)
+            if (batch >= count)
             {
                 return;
             }
 
             if (!HasFailed)
             {
-                var start = batch * batchSize;
-                var end = (int)Math.Min(length, (long)start + batchSize);
+                var start = batch * size;
+                var end = (int)Math.Min(length, (long)start + size);
                 try
                 {
                     for (var i = start; i < end; i++)
@@ -75,7 +99,7 @@ internal sealed class ParallelForJobState<T> : JobState
                 }
             }
 
-            if (Interlocked.Increment(ref finishedBatches) == batchCount)
+            if (Interlocked.Increment(ref finishedBatches) == count)
             {
                 Finish();
             }

@@ -3,8 +3,8 @@ namespace Shatterdoll.Engine.Jobs;
 /// <summary>
 /// Schedules one kind of <see cref="IJobParallelFor"/> again and again over states it keeps, so
 /// that once warm a schedule allocates nothing: a state is reused when its last run is over and
-/// every work item it queued has left the thread pool, else a new one is made. Schedule from one
-/// thread at a time.
+/// no thread is still inside it, else a new one is made. Schedule from one thread at a time, and
+/// complete a handle before its runner schedules again.
 /// </summary>
 public sealed class ParallelJobRunner<T>
     where T : struct, IJobParallelFor

@@ -12,27 +12,51 @@ internal sealed class SingleJobState<T> : JobState
     /// <summary>Takes another job of the same type for a new run (see <see cref="JobState.CanReopen"/>).</summary>
     public bool TryRestart(in T next)
     {
-        if (!TryReopen())
+        lock (this)
         {
-            return false;
-        }
+            if (!Reopen())
+            {
+                return false;
+            }
 
-        job = next;
-        Volatile.Write(ref claimed, 0);
-        return true;
+            job = next;
+            claimed = 0;
+            return true;
+        }
     }
 
-    protected override void Work() => RunOnce();
+    protected override void Work(int run)
+    {
+        lock (this)
+        {
+            // The one run this state has now takes the job; a late item of an earlier run runs
+            // the job of the run open when it enters (or finds it taken).
+            if (!Enter(run))
+            {
+                return;
+            }
 
-    protected override void Help() => RunOnce();
+            if (claimed != 0)
+            {
+                Leave();
+                return;
+            }
+
+            claimed = 1;
+        }
+
+        try
+        {
+            RunOnce();
+        }
+        finally
+        {
+            Leave();
+        }
+    }
 
     private void RunOnce()
     {
-        if (Interlocked.Exchange(ref claimed, 1) != 0)
-        {
-            return;
-        }
-
         try
         {
             job.Execute();

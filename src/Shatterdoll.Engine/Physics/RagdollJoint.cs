@@ -16,12 +16,16 @@ public sealed class RagdollJoint : Joint
     /// <summary>The smallest swing limit the solver is given: zero would lock the axis rigidly and shake.</summary>
     private const float MinimumSwing = 0.1f;
 
+    // How far a braced joint gives, degrees either way.
+    private const float BracedSwing = 5f;
+
     private Vector3 axis = Vector3.UnitX;
     private Vector3 swingAxis = Vector3.UnitY;
     private float lowTwistLimit = -20f;
     private float highTwistLimit = 70f;
     private float swing1Limit = 40f;
     private float swing2Limit = 40f;
+    private bool braced;
     private BallSocket? socket;
     private EllipticalConeLimit? swing;
     private TwistAngle? twist;
@@ -92,6 +96,33 @@ public sealed class RagdollJoint : Joint
         }
     }
 
+    /// <summary>
+    /// Holds the body in the pose the joint was built in, as a braced limb is held, instead of
+    /// letting it move within its limits. Switching it changes only how far the joint may move, not
+    /// the pose it measures from, so a limb let go after standing braced keeps its limits round
+    /// the pose it stood in. Default false.
+    /// </summary>
+    public bool Braced
+    {
+        get => braced;
+        set
+        {
+            if (braced == value)
+            {
+                return;
+            }
+
+            braced = value;
+            if (swing is { IsValid: true } && twist is { IsValid: true })
+            {
+                var (s1, s2, low, high) = Limits();
+                swing.SetLimits(AngularLimit.FromDegree(0f, s1), AngularLimit.FromDegree(0f, s2));
+                twist.Limit = AngularLimit.FromDegree(low, high);
+                BuiltBody?.WakeUp();
+            }
+        }
+    }
+
     /// <summary>Current twist from the built pose in degrees (0 while not built).</summary>
     [NotCopied]
     public float CurrentTwist => twist is { IsValid: true } ? twist.Angle.Degree : 0f;
@@ -123,15 +154,17 @@ public sealed class RagdollJoint : Joint
         // Swinging about swing1 tips the twist axis towards swing1 x axis.
         var reference = Vector3.Normalize(Vector3.Cross(swing1, twistAxis));
         swing = j.CreateConstraint<EllipticalConeLimit>(body1, body2);
-        swing.Initialize(
-            twistAxis,
-            reference,
-            AngularLimit.FromDegree(0f, MathF.Max(swing1Limit, MinimumSwing)),
-            AngularLimit.FromDegree(0f, MathF.Max(swing2Limit, MinimumSwing)));
+        var (s1, s2, low, high) = Limits();
+        swing.Initialize(twistAxis, reference, AngularLimit.FromDegree(0f, s1), AngularLimit.FromDegree(0f, s2));
 
         twist = j.CreateConstraint<TwistAngle>(body1, body2);
-        twist.Initialize(twistAxis, twistAxis, AngularLimit.FromDegree(MathF.Min(lowTwistLimit, highTwistLimit), MathF.Max(lowTwistLimit, highTwistLimit)));
+        twist.Initialize(twistAxis, twistAxis, AngularLimit.FromDegree(low, high));
     }
+
+    // The limits the solver is given: the settings, or next to nothing while braced.
+    private (float Swing1, float Swing2, float LowTwist, float HighTwist) Limits() => braced
+        ? (BracedSwing, BracedSwing, -BracedSwing, BracedSwing)
+        : (MathF.Max(swing1Limit, MinimumSwing), MathF.Max(swing2Limit, MinimumSwing), MathF.Min(lowTwistLimit, highTwistLimit), MathF.Max(lowTwistLimit, highTwistLimit));
 
     private protected override void OnTeardown(PhysicsWorld physics)
     {

@@ -57,6 +57,8 @@ public sealed class ModelDropTarget : Component
     private const int MostMeshingFrames = 8;
 
     private float noteLeft;
+    private (string[] Paths, Vector2 Screen, bool Centred)? pending;
+    private int pendingFrames;
 
     /// <summary>The text of the note now (empty once it has gone).</summary>
     public string NoteText => note?.text ?? string.Empty;
@@ -118,8 +120,29 @@ public sealed class ModelDropTarget : Component
         return props;
     }
 
+    /// <summary>
+    /// Drops <paramref name="paths"/> as <see cref="Drop"/> does, once the level's own voxel models
+    /// have their meshes and colliders (at most <see cref="MostFramesToWait"/> frames on): a drop
+    /// at start (--spawn-vox) would otherwise find no floor or walls to place the models by.
+    /// </summary>
+    public void DropOnceBuilt(IReadOnlyList<string> paths, Vector2 screen, bool centred = true)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        pending = ([.. paths], screen, centred);
+        pendingFrames = 0;
+    }
+
+    /// <summary>Frames a drop at start waits at most for the level to be built.</summary>
+    public const int MostFramesToWait = 120;
+
     protected override void Update()
     {
+        if (pending is { } waiting && (++pendingFrames >= MostFramesToWait || LevelBuilt()))
+        {
+            pending = null;
+            Drop(waiting.Paths, waiting.Screen, waiting.Centred);
+        }
+
         var dropped = Input.DroppedFiles;
         if (dropped.Count > 0)
         {
@@ -135,6 +158,20 @@ public sealed class ModelDropTarget : Component
                 note.text = string.Empty;
             }
         }
+    }
+
+    // Every voxel model of the scene has drawn its first mesh (and so has its collider).
+    private bool LevelBuilt()
+    {
+        foreach (var voxels in World.FindObjectsOfType<VoxelObject>())
+        {
+            if (!voxels.notBuildOnStart && voxels.GetComponentInChildren<MeshHolder>()?.mesh is null)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private SceneObject Spawn(OwnModelLoad load, float scale, Vector3 centre, Quaternion turn)

@@ -11,8 +11,9 @@ namespace Shatterdoll;
 /// <see cref="VoxelRagdollController"/> on the same object has given up, every part still
 /// jointed to the torso is set turning together at <see cref="slumpRate"/> about the edge of what
 /// the figure stands on: backwards, or forwards when its weight leans forwards over its feet.
-/// From then on it is a plain ragdoll, whose nearly still parts are slowed by
-/// <see cref="settleDrag"/> so it comes to rest.
+/// At the same moment the figure goes limp: braced joints (the legs stand braced under the torso
+/// while it is held) let go to their limits, and every part, torn ones too, gets
+/// <see cref="settleDrag"/> so it comes to rest. A figure without a controller is limp from the start.
 /// </summary>
 public sealed class LimpFall : Component
 {
@@ -44,7 +45,9 @@ public sealed class LimpFall : Component
         limbs = [.. GetComponentsInChildren<Limb>()];
         if (controller is null)
         {
-            Log.Error($"LimpFall on '{Name}' has no VoxelRagdollController beside it, so it never knows when the figure goes limp; put both on the figure's root.", this);
+            // Nothing holds this figure up: it is a plain ragdoll from the start.
+            fallen = true;
+            GoLimp();
         }
     }
 
@@ -56,6 +59,21 @@ public sealed class LimpFall : Component
         }
 
         fallen = true;
+        GoLimp();
+        if (slumpRate > 0f)
+        {
+            Slump();
+        }
+    }
+
+    // Lets go of braced joints and gives every part, torn ones too, the settling drag.
+    private void GoLimp()
+    {
+        foreach (var joint in GetComponentsInChildren<RagdollJoint>())
+        {
+            joint.Braced = false;
+        }
+
         // Limp parts, the torn ones too, come to rest as a heap of debris does instead of rocking
         // on their joints or rolling for seconds.
         foreach (var limb in limbs)
@@ -64,11 +82,6 @@ public sealed class LimpFall : Component
             {
                 body.SettleDrag = settleDrag;
             }
-        }
-
-        if (slumpRate > 0f)
-        {
-            Slump();
         }
     }
 

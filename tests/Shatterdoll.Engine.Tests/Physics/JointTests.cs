@@ -168,6 +168,30 @@ public sealed class JointTests : IDisposable
     }
 
     [Fact]
+    public void ABracedJointGivesOnlyAFewDegreesAndLetGoSwingsToItsLimitsRoundTheBuiltPose()
+    {
+        var (upper, lower, joint) = Limb(swing1: 40f, swing2: 40f, lowTwist: -10f, highTwist: 10f);
+        joint.Braced = true;
+        float Swing() => AngleBetween(upper.Node.TransformDirection(Vector3.UnitY), lower.Node.TransformDirection(Vector3.UnitY));
+        void Shove()
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                lower.AddForceAtPosition(new Vector3(0f, 0f, 40f), lower.Position + new Vector3(0f, -0.5f, 0f));
+                world.RunFrame(Scene.Step);
+            }
+        }
+
+        Shove();
+        Assert.InRange(Swing(), 0f, 8f);
+
+        // Let go while swung a little: the limits still count from where it was built, not from here.
+        joint.Braced = false;
+        Shove();
+        Assert.InRange(Swing(), 35f, 44f);
+    }
+
+    [Fact]
     public void RagdollJointLinkedBodiesDoNotCollideAndAJointToTheWorldHoldsABodyUp()
     {
         var (upper, lower, _) = Limb(swing1: 5f, swing2: 5f, lowTwist: -5f, highTwist: 5f);

@@ -90,6 +90,12 @@ public sealed class ReplayRecorderTests : IDisposable
         Renderer("part", Quad(0f));
         world.RunFrames(3, Step);
 
+        // Past a whole turn of the frame ring first, so dropping old frames has happened before we count.
+        for (var i = 0; i < 200; i++)
+        {
+            recorder.RecordFrame();
+        }
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {

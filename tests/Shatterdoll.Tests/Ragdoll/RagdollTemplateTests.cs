@@ -80,7 +80,7 @@ public sealed class RagdollTemplateTests
         }
 
         var torso = figure.Node.Find("torso")!.SceneObject.GetComponent<RigidBody>()!;
-        for (var i = 0; i < 150; i++)
+        for (var i = 0; i < 250; i++)
         {
             game.World.RunFrame(0.02f);
         }

@@ -157,9 +157,9 @@ internal static class FigureModels
     public static VoxelCanvas LegRight()
     {
         var leg = new VoxelCanvas(5, 7, 18);
-        leg.Fill(new(0, 0, 0), new(4, 6, 0), ModelPalette.Sole);
-        leg.Fill(new(0, 0, 1), new(4, 6, 1), ModelPalette.Shoe);
-        leg.Fill(new(0, 1, 2), new(4, 6, 2), ModelPalette.Shoe);
+        leg.Fill(new(2, 3, 0), new(2, 3, 0), ModelPalette.Sole);
+        leg.Fill(new(1, 2, 1), new(3, 4, 1), ModelPalette.Sole);
+        leg.Fill(new(0, 0, 2), new(4, 6, 2), ModelPalette.Shoe);
         leg.Fill(new(0, 1, 3), new(4, 6, 17), (x, y, z) => z == 3 ? ModelPalette.TrouserSeam.At(x, y, z) : ModelPalette.Trousers.At(x, y, z));
         Flesh(leg);
         for (int x = 1; x <= 3; x++)
