@@ -4,6 +4,7 @@
 #   hits.sh bench   the steady-state hit bench row (FigureHitBench) on this tree and on BASE
 #   hits.sh window  Level 1 in the window: a strike every 20 frames against standing idle
 #   hits.sh before  per-hit main-thread time of BASE (given only the hit meter) against this tree
+#                   (headless, paced; WINDOW=1: in the window instead, 1,200 frames each)
 # Run from the repository root; results go to $OUT (default /tmp/hits-measure). Needs xvfb-run for
 # "window". BASE (default 774769f, main just before the hull/warm-up change) is built in a
 # throw-away worktree beside $OUT.
@@ -80,6 +81,12 @@ before() {
   dotnet build src/Shatterdoll.App -c Release -v q >/dev/null
   for run in $(seq 1 "$RUNS"); do
     for tree in "$base" "$root"; do
+      if [ "${WINDOW:-0}" = 1 ]; then
+        SHATTERDOLL_DEV_STRIKE_EVERY=20 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$tree/src/Shatterdoll.App/bin/Release/net10.0/Shatterdoll.App.dll" \
+          --scene Level1 --seed 1 --frames 1200 --dev --report "$OUT/before-window-$(basename "$tree")-$run.json" >/dev/null 2>&1
+        printf '%-16s window run %s: ' "$(basename "$tree")" "$run"; summary "$OUT/before-window-$(basename "$tree")-$run.json"
+        continue
+      fi
       SHATTERDOLL_DEV_STRIKE_EVERY=20 timeout -s TERM "$SECONDS_PER_RUN" dotnet "$tree/src/Shatterdoll.App/bin/Release/net10.0/Shatterdoll.App.dll" \
         --headless --dev --scene Level1 --seed 1 --report "$OUT/before-$(basename "$tree")-$run.json" >/dev/null 2>&1 || true
       printf '%-16s run %s: ' "$(basename "$tree")" "$run"; summary "$OUT/before-$(basename "$tree")-$run.json"

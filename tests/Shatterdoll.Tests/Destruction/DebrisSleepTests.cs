@@ -46,6 +46,13 @@ public sealed class DebrisSleepTests
             var outside = cubes.Where(c => Vector3.Distance(box.ClosestPoint(c.Node.Position), c.Node.Position) > 0.2f).ToList();
             Assert.NotEmpty(outside);
             Assert.All(outside, c => Assert.False(physics.GetIgnoreCollision(c.GetComponent<BoxCollider>()!, hull)));
+
+            // Once asleep the pile stays so, to the last digit, while the game runs on.
+            var sleeping = cubes.Where(c => c.IsSleeping).ToList();
+            var poses = sleeping.Select(c => (c.Node.Position, c.Node.Rotation)).ToList();
+            game.World.RunFor(5f, 0.02f);
+            Assert.All(sleeping, c => Assert.True(c.IsSleeping));
+            Assert.Equal(poses, sleeping.Select(c => (c.Node.Position, c.Node.Rotation)));
         }
         finally
         {
