@@ -53,4 +53,33 @@ internal static unsafe class GlBlit
         Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         return ok;
     }
+
+    /// <summary>
+    /// Copies the colour of a width x height framebuffer into the window moved by (dx, dy) pixels
+    /// (OpenGL's axes: y up); the strip the move uncovers keeps the unmoved copy laid first. False
+    /// when the driver refused.
+    /// </summary>
+    public static bool CopyShifted(uint from, int width, int height, float dx, float dy)
+    {
+        if (!Available)
+        {
+            return false;
+        }
+
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        while (getError() != 0)
+        {
+        }
+
+        var x = (int)MathF.Round(Math.Clamp(dx, -width / 4f, width / 4f));
+        var y = (int)MathF.Round(Math.Clamp(dy, -height / 4f, height / 4f));
+        Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        blit(0, 0, width, height, x, y, width + x, height + y, ColorBufferBit, Nearest);
+        var ok = getError() == 0;
+        Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        return ok;
+    }
 }

@@ -39,7 +39,34 @@ public sealed partial class RaylibBackend
     /// (no scenery, no copy or no multisampled framebuffers on this driver), and the caller draws
     /// the frame whole. A multisampled window gets a multisampled picture and frame.
     /// </summary>
-    private bool DrawOverSceneryPicture(RenderSystem scene, Camera camera, Light? sun, bool shadows, ParticleSystem? particles)
+    // The screen shift (OpenGL's axes, y up) that shows the camera's shake on a picture drawn
+    // from its resting place; null when the shake is drawn as it is (no shake, a multisampled
+    // window whose copies cannot scale, no kept scenery).
+    private Vector2? JoltShift(Camera camera)
+    {
+        var jolt = camera.ShakeOffset;
+        if (jolt == Vector3.Zero || multisampled || !scenery.Enabled || pictureFailed || !GlBlit.Available)
+        {
+            return null;
+        }
+
+        // Where a point at the focus distance lies on screen from the shaken place, against the
+        // resting place: the resting camera sees the point minus the jolt where the shaken one
+        // sees the point.
+        var node = camera.Node;
+        var rest = node.Position - jolt;
+        var focus = rest + Vector3.Transform(Vector3.UnitZ, node.Rotation) * MathF.Max(camera.ShakeFocusDistance, camera.nearClipPlane);
+        var fromShaken = Vector3.Transform(focus - node.Position, Quaternion.Conjugate(node.Rotation));
+        var fromRest = Vector3.Transform(focus - rest, Quaternion.Conjugate(node.Rotation));
+        var tan = MathF.Tan(camera.fieldOfView * (MathF.PI / 360f));
+        var pixels = Rl.GetRenderHeight() * 0.5f / tan;
+        // A point's screen x is its view x over its depth (x right); OpenGL's y is up, as the view's.
+        var dx = (fromShaken.X / fromShaken.Z - fromRest.X / fromRest.Z) * pixels;
+        var dy = (fromShaken.Y / fromShaken.Z - fromRest.Y / fromRest.Z) * pixels;
+        return float.IsFinite(dx) && float.IsFinite(dy) ? new Vector2(dx, dy) : null;
+    }
+
+    private bool DrawOverSceneryPicture(RenderSystem scene, Camera camera, Light? sun, bool shadows, ParticleSystem? particles, Vector2? jolt = null)
     {
         if (pictureFailed || !scenery.Enabled || (scenery.Groups.Count == 0 && scenery.Resting.Count == 0) || !GlBlit.Available)
         {
@@ -106,6 +133,17 @@ public sealed partial class RaylibBackend
         // A multisampled frame goes into the multisampled window sample for sample where the
         // driver allows it; else it is resolved and laid in as one square (which some drivers
         // resolve a little soft).
+        if (jolt is { } shift && picture.Samples == 1)
+        {
+            if (!GlBlit.CopyShifted(picture.Frame.Id, width, height, shift.X, shift.Y))
+            {
+                Refuse();
+                return false;
+            }
+
+            return true;
+        }
+
         if (picture.Samples == 1 || !multisampledCopyRefused)
         {
             if (!GlBlit.Copy(picture.Frame.Id, 0, width, height, colour: true, depth: false))

@@ -313,10 +313,34 @@ public sealed partial class RaylibBackend : IBackend
             scenery.Update(scene, frame);
             KeepSceneryUploaded();
             var light = scene.MainLight;
-            var shadows = light is not null && light.shadows != LightShadows.None && DrawShadowMap(scene, light, camera);
-            GatherLights(scene, light);
-            var particles = view.GetSystem<ParticleSystem>();
-            if (!DrawOverSceneryPicture(scene, camera, light, shadows, particles))
+            // A shaken camera is drawn from where it rests and the finished picture shifted, so
+            // the kept scenery picture and shadow maps outlive the shake.
+            var jolt = JoltShift(camera);
+            var resting = camera.Node.LocalPosition;
+            if (jolt.HasValue)
+            {
+                camera.Node.Position -= camera.ShakeOffset;
+            }
+
+            bool drawn;
+            bool shadows;
+            ParticleSystem? particles;
+            try
+            {
+                shadows = light is not null && light.shadows != LightShadows.None && DrawShadowMap(scene, light, camera);
+                GatherLights(scene, light);
+                particles = view.GetSystem<ParticleSystem>();
+                drawn = DrawOverSceneryPicture(scene, camera, light, shadows, particles, jolt);
+            }
+            finally
+            {
+                if (jolt.HasValue)
+                {
+                    camera.Node.LocalPosition = resting;
+                }
+            }
+
+            if (!drawn)
             {
                 Rl.ClearBackground(ToRl(camera.clearColor));
                 DrawScene(scene, camera, light, shadows);

@@ -99,6 +99,43 @@ public sealed class KeptSceneryDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void AShakenCameraShiftsTheKeptPictureInsteadOfDrawingTheLevelAgain()
+    {
+        var backend = new RaylibBackend(multisampling: false);
+        using var world = new World(backend);
+        world.Clock.TargetFrameRate = 0;
+        world.RequireSystem<RenderSystem>().Quality = GraphicsQuality.Medium;
+        var camera = new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Node.SetPositionAndRotation(new Vector3(0f, 6f, -7f), Rotation.LookRotation(new Vector3(0f, -6f, 7f)));
+        camera.ShakeFocusDistance = 9f;
+        var sun = new SceneObject(world, "sun").AddComponent<Light>();
+        sun.shadows = LightShadows.Soft;
+        sun.Node.Rotation = Rotation.LookRotation(new Vector3(0.4f, -1f, 0.5f));
+        Box(world, new Vector3(0f, -0.1f, 0f), new Vector3(12f, 0.2f, 12f), new Color(0.8f, 0.8f, 0.75f));
+        Box(world, new Vector3(-1.5f, 1f, 1.5f), new Vector3(0.6f, 2f, 0.6f), new Color(0.7f, 0.3f, 0.2f));
+        Box(world, new Vector3(1.5f, 1f, 0.5f), new Vector3(0.6f, 2f, 0.6f), new Color(0.2f, 0.4f, 0.8f));
+        world.RunFrames(StaticScenery.SettleFrames + 5, 0.02f);
+        var resting = Shot(backend, "resting.png");
+        var pictures = backend.SceneryPictureDraws;
+
+        // A jolt as the game's camera shake gives one: the node moved, the offset told.
+        var jolt = new Vector3(0.25f, 0.2f, 0f);
+        camera.Node.Position += jolt;
+        camera.ShakeOffset = jolt;
+        world.RunFrames(3, 0.02f);
+        Assert.Equal(pictures, backend.SceneryPictureDraws);
+        var shifted = Shot(backend, "shifted.png");
+        backend.KeepStillScenery = false;
+        var whole = Shot(backend, "shaken-whole.png");
+
+        // The shifted picture is close to the shaken view drawn whole, and closer than the resting one.
+        var (byShift, total) = Differing(shifted, whole);
+        var (byRest, _) = Differing(resting, whole);
+        Assert.True(byShift < total / 50, $"{byShift} of {total} pixels differ between the shifted picture and the shaken view ({byRest} unshifted)");
+        Assert.True(byShift * 4 < byRest, $"the shift does not follow the jolt: {byShift} pixels off against {byRest} unshifted");
+    }
+
+    [WindowFact]
     public void TheKeptSceneryKeepsItsUploadedMeshesWhileItIsNotDrawn()
     {
         var backend = new RaylibBackend(multisampling: false);

@@ -23,6 +23,16 @@ public sealed partial class Camera : Component
     public Color clearColor = new(0.19f, 0.30f, 0.47f);
 
     /// <summary>
+    /// How far a passing jolt (a camera shake) has moved the camera from where it rests, in world
+    /// units; zero while still. The window may show such a jolt by shifting the whole picture
+    /// drawn from the resting place, which keeps the still scenery's kept picture valid.
+    /// </summary>
+    public System.Numerics.Vector3 ShakeOffset { get; set; }
+
+    /// <summary>Distance along the view of the points a picture shifted for <see cref="ShakeOffset"/> keeps exactly in place. Default 10.</summary>
+    public float ShakeFocusDistance { get; set; } = 10f;
+
+    /// <summary>
     /// The camera the game sees through: the first enabled camera on an active object tagged
     /// "MainCamera", else the first enabled camera; null when there is none (or no world).
     /// </summary>

@@ -105,9 +105,26 @@ public sealed class CameraShake : Component
         shakenNode = node;
         startPosition = node.LocalPosition;
         var elapsed = 0f;
+        var camera = mainCamera;
+        if (camera is not null)
+        {
+            // The window keeps what it drew while the jolt lasts and shifts it for points at the
+            // depth of what the camera turns about (the figure), or 10 units ahead without a rig.
+            var pivot = node.Parent;
+            var focus = pivot is null ? 0f : Vector3.Distance(node.Position, pivot.Position);
+            camera.ShakeFocusDistance = focus > 1f ? focus : 10f;
+        }
+
         while (elapsed < duration - DurationTolerance)
         {
+            node.LocalPosition = startPosition;
+            var rest = node.Position;
             node.LocalPosition = startPosition + new Vector3(Rng.Range(-1f, 1f) * magnitude, Rng.Range(-1f, 1f) * magnitude, 0f);
+            if (camera is not null)
+            {
+                camera.ShakeOffset = node.Position - rest;
+            }
+
             elapsed += Time.DeltaTime;
             yield return null;
         }
@@ -118,6 +135,11 @@ public sealed class CameraShake : Component
     private void Finish()
     {
         _isShaking = false;
+        if (mainCamera is not null)
+        {
+            mainCamera.ShakeOffset = Vector3.Zero;
+        }
+
         if (shakenNode is not null && !shakenNode.SceneObject.IsDestroyed)
         {
             shakenNode.LocalPosition = startPosition;
