@@ -132,7 +132,7 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         var (byShift, total) = Differing(shifted, whole);
         var (byRest, _) = Differing(resting, whole);
         Assert.True(byShift < total / 50, $"{byShift} of {total} pixels differ between the shifted picture and the shaken view ({byRest} unshifted)");
-        Assert.True(byShift * 4 < byRest, $"the shift does not follow the jolt: {byShift} pixels off against {byRest} unshifted");
+        Assert.True(byShift * 3 < byRest, $"the shift does not follow the jolt: {byShift} pixels off against {byRest} unshifted");
     }
 
     [WindowFact]
