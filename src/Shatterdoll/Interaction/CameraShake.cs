@@ -117,12 +117,11 @@ public sealed class CameraShake : Component
 
         while (elapsed < duration - DurationTolerance)
         {
-            node.LocalPosition = startPosition;
-            var rest = node.Position;
-            node.LocalPosition = startPosition + new Vector3(Rng.Range(-1f, 1f) * magnitude, Rng.Range(-1f, 1f) * magnitude, 0f);
+            var jolt = new Vector3(Rng.Range(-1f, 1f) * magnitude, Rng.Range(-1f, 1f) * magnitude, 0f);
+            node.LocalPosition = startPosition + jolt;
             if (camera is not null)
             {
-                camera.ShakeOffset = node.Position - rest;
+                camera.ShakeOffset = node.Parent?.TransformVector(jolt) ?? jolt;
             }
 
             elapsed += Time.DeltaTime;
