@@ -9,12 +9,7 @@ public sealed class BodyRulesTests
     public void Whatever_falls_into_the_kill_volume_leaves_the_scene_with_its_body_and_nothing_else_happens()
     {
         using var world = new World();
-        var zone = new SceneObject(world, "KillZone");
-        zone.Node.LocalPosition = new Vector3(0f, -10f, 0f);
-        var box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(20f, 2f, 20f);
-        box.IsTrigger = true;
-        zone.AddComponent<DeathZone>();
+        var zone = KillZone(world);
 
         // A crate whose shape sits on a child below its body, the way a voxel model does.
         var crate = new SceneObject(world, "Crate");
@@ -41,12 +36,7 @@ public sealed class BodyRulesTests
     public void Bodies_that_pass_the_kill_volume_without_touching_it_are_swept_up_as_well()
     {
         using var world = new World();
-        var zone = new SceneObject(world, "KillZone");
-        zone.Node.LocalPosition = new Vector3(0f, -10f, 0f);
-        var box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(20f, 2f, 20f);
-        box.IsTrigger = true;
-        zone.AddComponent<DeathZone>();
+        KillZone(world);
 
         // A rocket: no gravity, only a trigger for a shape, 7 units a step, through a volume 2 thick.
         var rocket = new SceneObject(world, "Rocket");
@@ -76,12 +66,7 @@ public sealed class BodyRulesTests
         using var scene = new FigureScene(
             [FigurePart.Bare("torso", Vector3.Zero), FigurePart.Bare("arm", new Vector3(0.45f, 0f, 0f), new Vector3(-0.1f, 0.3f, 0f))],
             controller: true);
-        var zone = new SceneObject(scene.World, "KillZone");
-        zone.Node.LocalPosition = new Vector3(0.45f, 0f, 0f);
-        var box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.1f);
-        box.IsTrigger = true;
-        zone.AddComponent<DeathZone>();
+        KillZone(scene.World, new Vector3(0.45f, 0f, 0f), new Vector3(0.1f));
 
         scene.World.RunFor(2.5f, FigureScene.Step);
 
@@ -161,5 +146,19 @@ public sealed class BodyRulesTests
         var body = o.AddComponent<RigidBody>();
         body.UseGravity = false;
         return body;
+    }
+
+    // A kill volume 20 x 2 x 20 centred 10 units down, unless told otherwise.
+    private static SceneObject KillZone(World world) => KillZone(world, new Vector3(0f, -10f, 0f), new Vector3(20f, 2f, 20f));
+
+    private static SceneObject KillZone(World world, Vector3 at, Vector3 size)
+    {
+        var zone = new SceneObject(world, "KillZone");
+        zone.Node.LocalPosition = at;
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        zone.AddComponent<DeathZone>();
+        return zone;
     }
 }
