@@ -16,6 +16,7 @@ public sealed partial class RaylibBackend
     private bool pictureFailed;
     private SceneryPicture.Key previousPictureKey;
     private bool multisampledCopyRefused;
+    private readonly KeptFrame keptFrame = new();
 
     /// <summary>
     /// Merges the still scenery into few meshes and keeps a picture of it between frames (default
@@ -28,11 +29,18 @@ public sealed partial class RaylibBackend
         {
             scenery.Enabled = value;
             picture.Forget();
+            keptFrame.Forget();
         }
     }
 
     /// <summary>Times the kept picture of the scenery was drawn; for diagnostics and tests.</summary>
     public int SceneryPictureDraws { get; private set; }
+
+    /// <summary>
+    /// Times a frame was drawn over the kept picture; a frame in which nothing moved is copied to
+    /// the window again instead. For diagnostics and tests.
+    /// </summary>
+    public int FrameDraws { get; private set; }
 
     /// <summary>
     /// Draws the 3D part of the frame over the kept picture; false when that cannot be done here
@@ -110,26 +118,33 @@ public sealed partial class RaylibBackend
         }
 
         // The frame is drawn in a framebuffer of its own, then copied to the window: copying depth
-        // into the window's own buffer is slower on the drivers tried, and some refuse it.
-        if (!GlBlit.Copy(picture.Still.Id, picture.Frame.Id, width, height, colour: true, depth: true))
+        // into the window's own buffer is slower on the drivers tried, and some refuse it. It
+        // stays there: a frame where nothing moved is only copied again.
+        var frameKey = new KeptFrame.Key(key, SceneryPictureDraws, ShadowMapDraws, shadowMapCurrent, scene, width, height);
+        if (!keptFrame.Holds(frameKey) || !MovingAsKept(scene, camera, particles, width, height))
         {
-            Refuse();
-            return false;
+            if (!GlBlit.Copy(picture.Still.Id, picture.Frame.Id, width, height, colour: true, depth: true))
+            {
+                Refuse();
+                return false;
+            }
+
+            Rl.BeginTextureMode(picture.Frame);
+            BeginScenePass(scene, camera, sun, shadows);
+            if (shadows)
+            {
+                RedrawUnderMovingShadows(camera, width, height);
+            }
+
+            DrawMovables(scene, camera);
+            EndScenePassTextures();
+            DrawParticles(particles, camera);
+            EndScene();
+            Rl.EndTextureMode();
+            KeepFrame(frameKey, scene, camera, particles);
+            FrameDraws++;
         }
 
-        Rl.BeginTextureMode(picture.Frame);
-        BeginScenePass(scene, camera, sun, shadows);
-        var redraw = shadows;
-        if (redraw)
-        {
-            RedrawUnderMovingShadows(camera, width, height);
-        }
-
-        DrawMovables(scene, camera);
-        EndScenePassTextures();
-        DrawParticles(particles, camera);
-        EndScene();
-        Rl.EndTextureMode();
         // A multisampled frame goes into the multisampled window sample for sample where the
         // driver allows it; else it is resolved and laid in as one square (which some drivers
         // resolve a little soft).
@@ -173,6 +188,90 @@ public sealed partial class RaylibBackend
         }
 
         return true;
+    }
+
+    // Notes what the frame just drawn shows; a frame with particles in it is never kept.
+    private void KeepFrame(in KeptFrame.Key key, RenderSystem scene, Camera camera, ParticleSystem? particles)
+    {
+        if (AnyLive(particles))
+        {
+            keptFrame.Forget();
+            return;
+        }
+
+        keptFrame.Begin(key);
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (DrawnAsMoving(r, camera, out var mesh))
+            {
+                keptFrame.Add(r, mesh, r.material ?? defaultMaterial);
+            }
+        }
+    }
+
+    // True when every moving renderer the camera sees now is one the kept frame drew, in the same
+    // order, unchanged but for a move of a fraction of a pixel, and no particle is alive.
+    private bool MovingAsKept(RenderSystem scene, Camera camera, ParticleSystem? particles, int width, int height)
+    {
+        if (AnyLive(particles))
+        {
+            return false;
+        }
+
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        var halfScreen = new Vector2(width * 0.5f, height * 0.5f);
+        var n = 0;
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!DrawnAsMoving(r, camera, out var mesh))
+            {
+                continue;
+            }
+
+            if (!keptFrame.Shows(n, r, mesh, r.material ?? defaultMaterial, viewProjection, halfScreen))
+            {
+                return false;
+            }
+
+            n++;
+        }
+
+        if (n != keptFrame.Count)
+        {
+            return false;
+        }
+
+        // Not drawn this frame, still shown: their GPU copies must outlast the idle sweep.
+        for (var i = 0; i < n; i++)
+        {
+            var mesh = keptFrame.MeshAt(i);
+            meshes.KeepAlive(mesh.SharedShape ?? mesh, frame);
+        }
+
+        return true;
+    }
+
+    private static bool AnyLive(ParticleSystem? particles)
+    {
+        if (particles is null)
+        {
+            return false;
+        }
+
+        var emitters = particles.Emitters;
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            if (emitters[e].LiveParticles.Length > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // The scenery is drawn again only when its picture or shadow map is: its GPU copies must
