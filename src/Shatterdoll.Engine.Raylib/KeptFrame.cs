@@ -12,8 +12,11 @@ namespace Shatterdoll.Engine.Raylib;
 /// </summary>
 internal sealed class KeptFrame
 {
-    /// <summary>How far on screen a drawn thing may move from where the kept frame shows it.</summary>
-    public const float StillPixels = 0.25f;
+    /// <summary>
+    /// How far on screen a drawn thing may move from where the kept frame shows it: a slow sway
+    /// shows in half-pixel steps.
+    /// </summary>
+    public const float StillPixels = 0.5f;
 
     private readonly List<Drawn> drawn = [];
     private Key kept;

@@ -20,8 +20,8 @@ public sealed unsafe partial class RaylibBackend
     private const float ShadowDistance = 40f;
 
     // A caster none of whose points moved more than this share of a texel since the map was
-    // drawn leaves the map as it is.
-    private const float StillTexels = 0.25f;
+    // drawn leaves the map as it is: the soft lookups spread an edge over three texels and more.
+    private const float StillTexels = 0.5f;
 
     private readonly InstanceBatches shadowInstances = new();
     private readonly List<Caster> candidates = [];
