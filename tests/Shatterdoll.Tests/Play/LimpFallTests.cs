@@ -8,13 +8,18 @@ namespace Shatterdoll.Tests.Play;
 public sealed class LimpFallTests
 {
     [Fact]
-    public void Once_the_controller_gives_up_the_figure_starts_falling_at_once_only_with_the_slump()
+    public void The_legs_give_way_at_the_tear_and_the_upper_body_folds_back_once_the_controller_gives_up()
     {
-        var slumped = TiltHalfASecondAfterGivingUp(slump: true);
-        var left = TiltHalfASecondAfterGivingUp(slump: false);
+        var slumped = Fall(slump: true);
+        var left = Fall(slump: false);
 
-        Assert.True(slumped > 6f, $"torso tilted {slumped} degrees half a second after the controller gave up");
-        Assert.True(left < 3f, $"torso tilted {left} degrees with no slump");
+        // Held upright by the controller, the torso sits down on its folding legs.
+        Assert.All([slumped, left], f => Assert.True(f.HeldTilt < 10f, $"torso tilted {f.HeldTilt} degrees while held"));
+        Assert.All([slumped, left], f => Assert.True(f.Sunk > 1.5f, $"torso sank {f.Sunk} while held"));
+
+        // Let go, it folds back; the slump sets it going at once.
+        Assert.True(slumped.Tilt > 40f, $"torso tilted {slumped.Tilt} degrees half a second after the controller gave up");
+        Assert.True(slumped.Tilt > left.Tilt + 10f, $"torso tilted {left.Tilt} degrees with no slump, {slumped.Tilt} with it");
     }
 
     [Fact]
@@ -40,9 +45,10 @@ public sealed class LimpFallTests
         Assert.True(body.Velocity.Length() < 0.5f, body.Velocity.ToString());
     }
 
-    private static float TiltHalfASecondAfterGivingUp(bool slump)
+    // The left arm struck off just after the controller's check, so it holds the torso for most of a second.
+    private static (float HeldTilt, float Sunk, float Tilt) Fall(bool slump)
     {
-        using var play = new Level1Play();
+        using var play = new Level1Play(1.04f);
         var figure = play.World.FindObjectOfType<LimpFall>()!;
         if (!slump)
         {
@@ -51,6 +57,7 @@ public sealed class LimpFallTests
 
         var controller = play.World.FindObjectOfType<VoxelRagdollController>()!;
         var torso = play.Body("Ragdoll/torso");
+        var standing = torso.Position.Y;
         var shoulder = play.Screen(torso.Position + Vector3.Transform(new Vector3(-0.75f, 0.8f, -0.45f), torso.Rotation));
         var strike = play.World.FindObjectOfType<DevLimbHit>()!;
         strike.StrikeAt(shoulder);
@@ -59,16 +66,27 @@ public sealed class LimpFallTests
         play.Frame();
         Assert.True(play.Limb("arm_left").IsDead());
 
+        var heldTilt = 0f;
+        var held = 0f;
         while (!controller.IsDisabled)
         {
             Assert.False(figure.HasFallen);
+            heldTilt = MathF.Max(heldTilt, Tilt(torso));
             play.Frame();
+            held += Level1Play.Step;
         }
 
+        Assert.True(held > 0.7f, $"held only {held} s");
+        var sunk = standing - torso.Position.Y;
         play.Run(0.5f);
         Assert.True(figure.HasFallen);
         Assert.Empty(play.Log.Errors);
-        var up = Vector3.Transform(Vector3.UnitY, torso.Rotation);
+        return (heldTilt, sunk, Tilt(torso));
+    }
+
+    private static float Tilt(RigidBody body)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, body.Rotation);
         return MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI;
     }
 }
