@@ -38,6 +38,7 @@ public sealed class LimpFall : Component
     private const float MiddleBand = 0.1f;
 
     private readonly List<Limb> thrown = [];
+    private readonly List<(RigidBody Body, float At)> landing = [];
     private VoxelRagdollController? controller;
     private Limb[] limbs = [];
     private RagdollJoint[] joints = [];
@@ -45,11 +46,11 @@ public sealed class LimpFall : Component
     private bool torn;
     private bool fallen;
 
-    /// <summary>Radians per second the legs start folding at when a part is torn off. Default 1.5.</summary>
-    public float giveWayRate = 1.5f;
+    /// <summary>Radians per second the legs start folding at when a part is torn off. Default 2.5.</summary>
+    public float giveWayRate = 2.5f;
 
-    /// <summary>Radians per second the upper body starts folding back at once the controller gives up. Default 1; 0 leaves it to fall on its own.</summary>
-    public float slumpRate = 1f;
+    /// <summary>Radians per second the upper body starts folding back at once the controller gives up. Default 2; 0 leaves it to fall on its own.</summary>
+    public float slumpRate = 2f;
 
     /// <summary>Units per second a torn-off part is thrown sideways, away from the figure. Default 1.5.</summary>
     public float tearPush = 1.5f;
@@ -66,8 +67,14 @@ public sealed class LimpFall : Component
     /// </summary>
     public float settleDrag = 3f;
 
-    /// <summary>Angular drag a torn-off part gets (at least), so it does not roll about for seconds. Default 10.</summary>
+    /// <summary>Radians per second a torn-off part starts tipping at, top away from the figure, so it lands lying rather than on its end. Default 3.</summary>
+    public float tearTip = 3f;
+
+    /// <summary>Angular drag a torn-off part gets (at least) once it is down, so it does not roll about for seconds. Default 10.</summary>
     public float tornAngularDrag = 10f;
+
+    /// <summary>Seconds after the tear the torn part counts as down (about the fall from the shoulder). Default 0.8.</summary>
+    public float tornDownAfter = 0.8f;
 
     /// <summary>True once a part has been torn off (or the figure had no controller): the figure is limp.</summary>
     public bool IsLimp => torn || fallen;
@@ -201,7 +208,7 @@ public sealed class LimpFall : Component
 
             thrown.Add(limb);
             body.SettleDrag = settleDrag;
-            body.AngularDrag = MathF.Max(body.AngularDrag, tornAngularDrag);
+            landing.Add((body, Time.Elapsed + tornDownAfter));
             if (tearPush <= 0f || !IsAlive(torso))
             {
                 continue;
@@ -217,6 +224,20 @@ public sealed class LimpFall : Component
             side = Vector3.Normalize(side);
             var away = Vector3.Dot(body.WorldCenterOfMass - torso.Node.Position, side) < -MiddleBand ? -side : side;
             body.AddForce(away * tearPush, ForceMode.VelocityChange);
+            body.AddTorque(Vector3.Cross(Vector3.UnitY, away) * tearTip, ForceMode.VelocityChange);
+        }
+
+        for (var i = landing.Count - 1; i >= 0; i--)
+        {
+            var (body, at) = landing[i];
+            if (Time.Elapsed >= at)
+            {
+                landing.RemoveAt(i);
+                if (IsAlive(body))
+                {
+                    body.AngularDrag = MathF.Max(body.AngularDrag, tornAngularDrag);
+                }
+            }
         }
     }
 

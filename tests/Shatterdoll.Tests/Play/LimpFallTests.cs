@@ -22,6 +22,44 @@ public sealed class LimpFallTests
         Assert.True(slumped.Tilt > left.Tilt + 10f, $"torso tilted {left.Tilt} degrees with no slump, {slumped.Tilt} with it");
     }
 
+    // Where to strike, on the torso's front, to tear each part off.
+    public static TheoryData<string, float, float, float> TearsAndCheckPhases()
+    {
+        var data = new TheoryData<string, float, float, float>();
+        foreach (var (part, x, y) in new[] { ("arm_left", -0.85f, 0.8f), ("leg_left", -0.5f, -0.85f), ("head", 0f, 0.9f) })
+        {
+            // Torn just after the controller's check (held almost a second), halfway, just before.
+            foreach (var wait in new[] { 0.04f, 0.5f, 0.96f })
+            {
+                data.Add(part, x, y, wait);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TearsAndCheckPhases))]
+    public void Whenever_a_part_is_torn_off_the_torso_is_down_within_two_seconds_and_the_figure_lies_still_within_three_and_a_half(string part, float x, float y, float wait)
+    {
+        using var play = new Level1Play(1f + wait);
+        var torso = play.Body("Ragdoll/torso");
+        var standing = torso.Position.Y;
+        var at = play.Screen(torso.Position + Vector3.Transform(new Vector3(x, y, -0.45f), torso.Rotation));
+        var strike = play.World.FindObjectOfType<DevLimbHit>()!;
+        strike.StrikeAt(at);
+        play.Frame();
+        strike.StrikeAt(at);
+        play.Frame();
+        Assert.Equal([part], play.Limbs.Where(static l => l.IsDead()).Select(static l => l.Name));
+
+        play.Run(2f);
+        Assert.True(torso.Position.Y < 0.4f * standing, $"torso centre at {torso.Position.Y} 2 s after the tear, stood at {standing}");
+        play.Run(1.5f);
+        var fastest = play.Limbs.Select(static l => l.GetComponent<RigidBody>()!).MaxBy(static b => b.Velocity.Length())!;
+        Assert.True(fastest.Velocity.Length() < 0.5f, $"{fastest.Name} at {fastest.Velocity.Length()} units/s 3.5 s after the tear");
+    }
+
     [Fact]
     public void A_torn_off_leg_cannot_stand_on_its_own_and_comes_to_rest_lying()
     {
