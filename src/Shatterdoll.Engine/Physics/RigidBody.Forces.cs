@@ -357,6 +357,22 @@ public sealed partial class RigidBody
         Physics!.RefreshProxies(this);
     }
 
+    /// <summary>
+    /// How easily the body turns about a world axis: the change in spin about that axis (radians
+    /// per second) one newton-metre-second of twist about it gives. 0 for a body that cannot turn.
+    /// </summary>
+    public float TurnResponse(Vector3 axis)
+    {
+        if (!IsDynamic || Body is null || axis.LengthSquared() < 1e-12f)
+        {
+            return 0f;
+        }
+
+        Physics?.Flush();
+        var n = Vector3.Normalize(axis);
+        return Vector3.Dot(n, InverseInertiaTimes(n));
+    }
+
     private Vector3 InverseInertiaTimes(Vector3 v)
     {
         ref var data = ref Body!.Data;
