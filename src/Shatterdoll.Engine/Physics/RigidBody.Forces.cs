@@ -31,6 +31,7 @@ public sealed partial class RigidBody
 
         // Mass and inertia changes wait for a flush; an instant push must see them.
         Physics?.Flush();
+        Unfix();
         switch (mode)
         {
             case ForceMode.Force:
@@ -70,6 +71,7 @@ public sealed partial class RigidBody
         }
 
         Physics?.Flush();
+        Unfix();
         switch (mode)
         {
             case ForceMode.Force:
@@ -108,6 +110,7 @@ public sealed partial class RigidBody
         }
 
         Physics?.Flush();
+        Unfix();
         var arm = position - (Vector3)Body!.Position;
         switch (mode)
         {
@@ -145,6 +148,7 @@ public sealed partial class RigidBody
         }
 
         Physics?.Flush();
+        Unfix();
         var com = (Vector3)Body!.Position;
         var distance = Vector3.Distance(explosionPosition, ClosestPointOnBounds(explosionPosition));
         var falloff = 1f;
@@ -341,6 +345,8 @@ public sealed partial class RigidBody
             return;
         }
 
+        Unfix();
+
         Body.Orientation = rotation;
         Body.Position = position + Vector3.Transform(ComFrame, rotation);
         SyncedPosition = Node.Position;
@@ -349,6 +355,22 @@ public sealed partial class RigidBody
         PreStepRotation = rotation;
         NodeInterpolated = false;
         Physics!.RefreshProxies(this);
+    }
+
+    /// <summary>
+    /// How easily the body turns about a world axis: the change in spin about that axis (radians
+    /// per second) one newton-metre-second of twist about it gives. 0 for a body that cannot turn.
+    /// </summary>
+    public float TurnResponse(Vector3 axis)
+    {
+        if (!IsDynamic || Body is null || axis.LengthSquared() < 1e-12f)
+        {
+            return 0f;
+        }
+
+        Physics?.Flush();
+        var n = Vector3.Normalize(axis);
+        return Vector3.Dot(n, InverseInertiaTimes(n));
     }
 
     private Vector3 InverseInertiaTimes(Vector3 v)

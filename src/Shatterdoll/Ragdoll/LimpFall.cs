@@ -4,16 +4,23 @@ using Shatterdoll.Engine;
 namespace Shatterdoll;
 
 /// <summary>
-/// Lets the figure fall the moment its upright controller gives up, instead of teetering in the
-/// balance the controller held it in. A 6-unit figure released at rest from upright waits well
-/// over a second for the smallest tilt to grow before it even starts to topple; a body whose
-/// muscles let go slumps at once. So, in the first physics step after the
-/// <see cref="VoxelRagdollController"/> on the same object has given up, every part still
-/// jointed to the torso is set turning together at <see cref="slumpRate"/> about the edge of what
-/// the figure stands on: backwards, or forwards when its weight leans forwards over its feet.
-/// At the same moment the figure goes limp: braced joints (the legs stand braced under the torso
-/// while it is held) let go to their limits, and every part, torn ones too, gets
-/// <see cref="settleDrag"/> so it comes to rest. A figure without a controller is limp from the start.
+/// Makes a figure that has lost a part crumple and lie still, instead of standing stiffly on its
+/// legs until the <see cref="VoxelRagdollController"/> on the same object notices (its check runs
+/// once a second) and then toppling like a plank.
+/// <list type="bullet">
+/// <item>The moment a part is torn off, the legs give way: braced joints let go, and the legs
+/// still on the figure start folding at <see cref="giveWayRate"/>, feet forwards, so the figure
+/// sits down; the controller, while it still holds, only keeps the torso upright as it sinks. The
+/// torn part is thrown <see cref="tearPush"/> to its own side, clear of where the figure will lie.</item>
+/// <item>The first physics step after the controller has given up, the upper body (everything
+/// jointed to the torso but the legs) is set folding back about the hips at <see cref="slumpRate"/>
+/// (forwards when its weight leans forwards over what it stands on). With no leg left the whole
+/// figure tips over the edge of what it stands on instead.</item>
+/// <item>From the tear on, the figure is limp: each joint takes out the spin of its two parts
+/// against each other at <see cref="jointDamping"/>, every part gets <see cref="settleDrag"/> and
+/// torn parts <see cref="tornAngularDrag"/>, so the heap comes to rest rather than rocking.</item>
+/// </list>
+/// A figure without a controller is limp from the start.
 /// </summary>
 public sealed class LimpFall : Component
 {
@@ -23,18 +30,54 @@ public sealed class LimpFall : Component
     // A lean shorter than this (units) counts as standing square.
     private const float SquareLean = 0.05f;
 
+    // Parts turning against each other slower than this (radians per second) are left alone, so a
+    // figure at rest can sleep.
+    private const float DampedTurn = 0.05f;
+
+    // A torn part's centre this close (units) to the torso's middle goes to the torso's right.
+    private const float MiddleBand = 0.1f;
+
+    private readonly List<Limb> thrown = [];
+    private readonly List<(RigidBody Body, float At)> landing = [];
     private VoxelRagdollController? controller;
     private Limb[] limbs = [];
+    private RagdollJoint[] joints = [];
+    private Limb? torso;
+    private bool torn;
     private bool fallen;
 
-    /// <summary>Radians per second the slump starts the figure toppling at. Default 1; 0 leaves it to fall on its own.</summary>
-    public float slumpRate = 1f;
+    /// <summary>Radians per second the legs start folding at when a part is torn off. Default 2.5.</summary>
+    public float giveWayRate = 2.5f;
+
+    /// <summary>Radians per second the upper body starts folding back at once the controller gives up. Default 2; 0 leaves it to fall on its own.</summary>
+    public float slumpRate = 2f;
+
+    /// <summary>Units per second a torn-off part is thrown sideways, away from the figure. Default 1.5.</summary>
+    public float tearPush = 1.5f;
+
+    /// <summary>
+    /// How fast (per second) the limp figure's joints take out the spin of their two parts against
+    /// each other, as a limp body's flesh does; a figure turning as one is not slowed. Default 6.
+    /// </summary>
+    public float jointDamping = 6f;
 
     /// <summary>
     /// Extra drag (per second) each part of the limp figure gets while it is nearly still (see
     /// <see cref="RigidBody.SettleDrag"/>). Default 3.
     /// </summary>
     public float settleDrag = 3f;
+
+    /// <summary>Radians per second a torn-off part starts tipping at, top away from the figure, so it lands lying rather than on its end. Default 3.</summary>
+    public float tearTip = 3f;
+
+    /// <summary>Angular drag a torn-off part gets (at least) once it is down, so it does not roll about for seconds. Default 10.</summary>
+    public float tornAngularDrag = 10f;
+
+    /// <summary>Seconds after the tear the torn part counts as down (about the fall from the shoulder). Default 0.8.</summary>
+    public float tornDownAfter = 0.8f;
+
+    /// <summary>True once a part has been torn off (or the figure had no controller): the figure is limp.</summary>
+    public bool IsLimp => torn || fallen;
 
     /// <summary>True once the figure has been let fall.</summary>
     public bool HasFallen => fallen;
@@ -43,6 +86,8 @@ public sealed class LimpFall : Component
     {
         controller = GetComponent<VoxelRagdollController>();
         limbs = [.. GetComponentsInChildren<Limb>()];
+        joints = [.. GetComponentsInChildren<RagdollJoint>()];
+        torso = Array.Find(limbs, static l => l.IsTorso());
         if (controller is null)
         {
             // Nothing holds this figure up: it is a plain ragdoll from the start.
@@ -53,6 +98,23 @@ public sealed class LimpFall : Component
 
     protected override void FixedUpdate()
     {
+        if (!torn && AnyTorn())
+        {
+            torn = true;
+            GoLimp();
+            GiveWay();
+        }
+
+        if (torn)
+        {
+            ThrowClear();
+        }
+
+        if (IsLimp)
+        {
+            DampJoints();
+        }
+
         if (fallen || controller is null || !controller.IsDisabled)
         {
             return;
@@ -66,22 +128,151 @@ public sealed class LimpFall : Component
         }
     }
 
+    private bool AnyTorn()
+    {
+        foreach (var limb in limbs)
+        {
+            if (IsAlive(limb) && limb.IsDead())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     // Lets go of braced joints and gives every part, torn ones too, the settling drag.
     private void GoLimp()
     {
-        foreach (var joint in GetComponentsInChildren<RagdollJoint>())
+        foreach (var joint in joints)
         {
-            joint.Braced = false;
+            if (IsAlive(joint))
+            {
+                joint.Braced = false;
+            }
         }
 
-        // Limp parts, the torn ones too, come to rest as a heap of debris does instead of rocking
-        // on their joints or rolling for seconds.
         foreach (var limb in limbs)
         {
             if (IsAlive(limb) && limb.GetComponent<RigidBody>() is { } body)
             {
                 body.SettleDrag = settleDrag;
             }
+        }
+    }
+
+    // The legs fold: each turns about its foot, top backwards, and everything above the hips goes
+    // down and back with them.
+    private void GiveWay()
+    {
+        if (giveWayRate <= 0f)
+        {
+            return;
+        }
+
+        var legs = AttachedLegs();
+        if (legs.Count == 0)
+        {
+            return;
+        }
+
+        var spin = Vector3.Cross(Vector3.UnitY, -Front()) * giveWayRate;
+        var hipVelocity = Vector3.Zero;
+        foreach (var (body, foot, hip) in legs)
+        {
+            body.AddForce(Vector3.Cross(spin, body.WorldCenterOfMass - foot), ForceMode.VelocityChange);
+            body.AddTorque(spin, ForceMode.VelocityChange);
+            hipVelocity += Vector3.Cross(spin, hip - foot);
+        }
+
+        hipVelocity /= legs.Count;
+        foreach (var limb in limbs)
+        {
+            if (IsAlive(limb) && !limb.IsDead() && limb.GetComponent<RigidBody>() is { } body && !legs.Exists(l => l.Body == body))
+            {
+                body.AddForce(hipVelocity, ForceMode.VelocityChange);
+            }
+        }
+    }
+
+    // Each part torn off is thrown once to its own side of the torso (the head, in the middle, to
+    // the right), so the figure does not fall onto it and it does not land on the figure.
+    private void ThrowClear()
+    {
+        foreach (var limb in limbs)
+        {
+            if (!IsAlive(limb) || !limb.IsDead() || thrown.Contains(limb) || limb.GetComponent<RigidBody>() is not { } body)
+            {
+                continue;
+            }
+
+            thrown.Add(limb);
+            body.SettleDrag = settleDrag;
+            landing.Add((body, Time.Elapsed + tornDownAfter));
+            if (tearPush <= 0f || !IsAlive(torso))
+            {
+                continue;
+            }
+
+            var side = torso!.Node.TransformDirection(Vector3.UnitX);
+            side.Y = 0f;
+            if (side.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+
+            side = Vector3.Normalize(side);
+            var away = Vector3.Dot(body.WorldCenterOfMass - torso.Node.Position, side) < -MiddleBand ? -side : side;
+            body.AddForce(away * tearPush, ForceMode.VelocityChange);
+            body.AddTorque(Vector3.Cross(Vector3.UnitY, away) * tearTip, ForceMode.VelocityChange);
+        }
+
+        for (var i = landing.Count - 1; i >= 0; i--)
+        {
+            var (body, at) = landing[i];
+            if (Time.Elapsed >= at)
+            {
+                landing.RemoveAt(i);
+                if (IsAlive(body))
+                {
+                    body.AngularDrag = MathF.Max(body.AngularDrag, tornAngularDrag);
+                }
+            }
+        }
+    }
+
+    private void DampJoints()
+    {
+        if (jointDamping <= 0f)
+        {
+            return;
+        }
+
+        var share = 1f - MathF.Exp(-jointDamping * Time.FixedDeltaTime);
+        foreach (var joint in joints)
+        {
+            if (!IsAlive(joint) || !joint.Enabled || joint.Body is not { } body || joint.ConnectedBody is not { } other || !IsAlive(other))
+            {
+                continue;
+            }
+
+            var turn = body.AngularVelocity - other.AngularVelocity;
+            if (turn.LengthSquared() < DampedTurn * DampedTurn)
+            {
+                continue;
+            }
+
+            // An impulse that takes out this share of the turn in one step, whatever the parts
+            // weigh: a torque would have to stay below the lightest part's inertia to stay stable.
+            var response = body.TurnResponse(turn) + other.TurnResponse(turn);
+            if (response <= 0f)
+            {
+                continue;
+            }
+
+            var impulse = turn * (share / response);
+            body.AddTorque(-impulse, ForceMode.Impulse);
+            other.AddTorque(impulse, ForceMode.Impulse);
         }
     }
 
@@ -114,29 +305,85 @@ public sealed class LimpFall : Component
         var mass = parts.Sum(static p => p.Body.Mass);
         var com = parts.Aggregate(Vector3.Zero, static (sum, p) => sum + (p.Body.WorldCenterOfMass * p.Body.Mass)) / mass;
 
-        // Backwards or forwards, whichever way the weight leans over what the figure stands on
-        // (backwards, onto its back, when it stands square): the feet stand side by side, so it
-        // topples over their short side, clear of a torn-off leg left standing under a hip.
+        // Backwards or forwards, whichever way the weight leans over what the figure stands or sits
+        // on (backwards, onto its back, when it is square over it).
         var floor = parts.Min(static p => p.Bottom);
         var standing = parts.Where(p => p.Bottom < floor + StandingBand).ToList();
         var support = standing.Aggregate(Vector3.Zero, static (sum, p) => sum + p.Centre) / standing.Count;
-        var torso = limbs.FirstOrDefault(static l => l.IsTorso());
-        var front = torso is null ? -Vector3.UnitZ : torso.Node.TransformDirection(-Vector3.UnitZ);
-        front.Y = 0f;
-        front = front.LengthSquared() > 1e-6f ? Vector3.Normalize(front) : -Vector3.UnitZ;
-        var lean = Vector3.Dot(com - support, front);
-        var direction = lean > SquareLean ? front : -front;
+        var front = Front();
+        var direction = Vector3.Dot(com - support, front) > SquareLean ? front : -front;
+        var spin = Vector3.Cross(Vector3.UnitY, direction) * slumpRate;
 
-        // Turning about the edge of what it stands on, on the floor, as anything toppling does: the
-        // top moves towards the lean, the feet stay where they are.
+        var legs = AttachedLegs();
+        if (legs.Count > 0)
+        {
+            // The upper body folds about the hips; the legs stay where they are.
+            var hip = legs.Aggregate(Vector3.Zero, static (sum, l) => sum + l.Hip) / legs.Count;
+            foreach (var (body, _, _, _) in parts)
+            {
+                if (!legs.Exists(l => l.Body == body))
+                {
+                    body.AddForce(Vector3.Cross(spin, body.WorldCenterOfMass - hip), ForceMode.VelocityChange);
+                    body.AddTorque(spin, ForceMode.VelocityChange);
+                }
+            }
+
+            return;
+        }
+
+        // No legs: the whole figure tips over the edge of what it stands on, as anything toppling
+        // does, the top towards the lean.
         var edge = standing.Max(p => Vector3.Dot(p.Centre, direction) + (MathF.Abs(direction.X) * p.Half.X) + (MathF.Abs(direction.Z) * p.Half.Z));
         var pivot = support + (direction * (edge - Vector3.Dot(support, direction)));
         pivot.Y = floor;
-        var spin = Vector3.Cross(Vector3.UnitY, direction) * slumpRate;
         foreach (var (body, _, _, _) in parts)
         {
             body.AddForce(Vector3.Cross(spin, body.WorldCenterOfMass - pivot), ForceMode.VelocityChange);
             body.AddTorque(spin, ForceMode.VelocityChange);
         }
+    }
+
+    // The way the figure faces, level.
+    private Vector3 Front()
+    {
+        var front = IsAlive(torso) ? torso!.Node.TransformDirection(-Vector3.UnitZ) : -Vector3.UnitZ;
+        front.Y = 0f;
+        return front.LengthSquared() > 1e-6f ? Vector3.Normalize(front) : -Vector3.UnitZ;
+    }
+
+    // The legs still on the figure: joints below the torso's middle, with the foot (the part's
+    // lowest point under its centre of mass) and the hip (the joint) of each.
+    private List<(RigidBody Body, Vector3 Foot, Vector3 Hip)> AttachedLegs()
+    {
+        var legs = new List<(RigidBody Body, Vector3 Foot, Vector3 Hip)>();
+        if (!IsAlive(torso))
+        {
+            return legs;
+        }
+
+        foreach (var joint in joints)
+        {
+            if (!IsAlive(joint) || !joint.Enabled || joint.GetComponent<Limb>() is not { } limb || limb.IsDead() || joint.GetComponent<RigidBody>() is not { } body)
+            {
+                continue;
+            }
+
+            var hip = joint.Node.TransformPoint(joint.Anchor);
+            if (hip.Y > torso!.Node.Position.Y)
+            {
+                continue;
+            }
+
+            var shapes = limb.GetComponentsInChildren<Collider>().Where(static c => c.Enabled && !c.IsTrigger).ToList();
+            if (shapes.Count == 0)
+            {
+                continue;
+            }
+
+            var bottom = shapes.Min(static c => c.Bounds.Min.Y);
+            legs.Add((body, new Vector3(body.WorldCenterOfMass.X, bottom, body.WorldCenterOfMass.Z), hip));
+        }
+
+        return legs;
     }
 }

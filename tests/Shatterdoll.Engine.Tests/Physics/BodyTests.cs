@@ -48,6 +48,14 @@ public sealed class BodyTests : IDisposable
         relative.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         relative.AddRelativeForce(Vector3.UnitZ, ForceMode.VelocityChange);
         QueryTests.AssertNear(Vector3.UnitX, relative.Velocity);
+
+        // The turn response about an axis is the spin a unit twist impulse about it gives.
+        var heavy = Scene.Floating("heavy", new Vector3(30f, 0f, 0f), mass: 4f);
+        var axis = Vector3.Normalize(new Vector3(1f, 2f, 0f));
+        var response = heavy.TurnResponse(axis);
+        heavy.AddTorque(axis, ForceMode.Impulse);
+        Assert.Equal(response, Vector3.Dot(heavy.AngularVelocity, axis), 4);
+        Assert.True(response < spun.TurnResponse(axis), "a heavier body of the same shape turns less");
     }
 
     [Fact]

@@ -8,13 +8,56 @@ namespace Shatterdoll.Tests.Play;
 public sealed class LimpFallTests
 {
     [Fact]
-    public void Once_the_controller_gives_up_the_figure_starts_falling_at_once_only_with_the_slump()
+    public void The_legs_give_way_at_the_tear_and_the_upper_body_folds_back_once_the_controller_gives_up()
     {
-        var slumped = TiltHalfASecondAfterGivingUp(slump: true);
-        var left = TiltHalfASecondAfterGivingUp(slump: false);
+        var slumped = Fall(slump: true);
+        var left = Fall(slump: false);
 
-        Assert.True(slumped > 6f, $"torso tilted {slumped} degrees half a second after the controller gave up");
-        Assert.True(left < 3f, $"torso tilted {left} degrees with no slump");
+        // Held upright by the controller, the torso sits down on its folding legs.
+        Assert.All([slumped, left], f => Assert.True(f.HeldTilt < 10f, $"torso tilted {f.HeldTilt} degrees while held"));
+        Assert.All([slumped, left], f => Assert.True(f.Sunk > 1.5f, $"torso sank {f.Sunk} while held"));
+
+        // Let go, it folds back; the slump sets it going at once.
+        Assert.True(slumped.Tilt > 40f, $"torso tilted {slumped.Tilt} degrees half a second after the controller gave up");
+        Assert.True(slumped.Tilt > left.Tilt + 10f, $"torso tilted {left.Tilt} degrees with no slump, {slumped.Tilt} with it");
+    }
+
+    // Where to strike, on the torso's front, to tear each part off.
+    public static TheoryData<string, float, float, float> TearsAndCheckPhases()
+    {
+        var data = new TheoryData<string, float, float, float>();
+        foreach (var (part, x, y) in new[] { ("arm_left", -0.85f, 0.8f), ("leg_left", -0.5f, -0.85f), ("head", 0f, 0.9f) })
+        {
+            // Torn just after the controller's check (held almost a second), halfway, just before.
+            foreach (var wait in new[] { 0.04f, 0.5f, 0.96f })
+            {
+                data.Add(part, x, y, wait);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TearsAndCheckPhases))]
+    public void Whenever_a_part_is_torn_off_the_torso_is_down_within_two_seconds_and_the_figure_lies_still_within_three_and_a_half(string part, float x, float y, float wait)
+    {
+        using var play = new Level1Play(1f + wait);
+        var torso = play.Body("Ragdoll/torso");
+        var standing = torso.Position.Y;
+        var at = play.Screen(torso.Position + Vector3.Transform(new Vector3(x, y, -0.45f), torso.Rotation));
+        var strike = play.World.FindObjectOfType<DevLimbHit>()!;
+        strike.StrikeAt(at);
+        play.Frame();
+        strike.StrikeAt(at);
+        play.Frame();
+        Assert.Equal([part], play.Limbs.Where(static l => l.IsDead()).Select(static l => l.Name));
+
+        play.Run(2f);
+        Assert.True(torso.Position.Y < 0.4f * standing, $"torso centre at {torso.Position.Y} 2 s after the tear, stood at {standing}");
+        play.Run(1.5f);
+        var fastest = play.Limbs.Select(static l => l.GetComponent<RigidBody>()!).MaxBy(static b => b.Velocity.Length())!;
+        Assert.True(fastest.Velocity.Length() < 0.5f, $"{fastest.Name} at {fastest.Velocity.Length()} units/s 3.5 s after the tear");
     }
 
     [Fact]
@@ -40,9 +83,10 @@ public sealed class LimpFallTests
         Assert.True(body.Velocity.Length() < 0.5f, body.Velocity.ToString());
     }
 
-    private static float TiltHalfASecondAfterGivingUp(bool slump)
+    // The left arm struck off just after the controller's check, so it holds the torso for most of a second.
+    private static (float HeldTilt, float Sunk, float Tilt) Fall(bool slump)
     {
-        using var play = new Level1Play();
+        using var play = new Level1Play(1.04f);
         var figure = play.World.FindObjectOfType<LimpFall>()!;
         if (!slump)
         {
@@ -51,6 +95,7 @@ public sealed class LimpFallTests
 
         var controller = play.World.FindObjectOfType<VoxelRagdollController>()!;
         var torso = play.Body("Ragdoll/torso");
+        var standing = torso.Position.Y;
         var shoulder = play.Screen(torso.Position + Vector3.Transform(new Vector3(-0.75f, 0.8f, -0.45f), torso.Rotation));
         var strike = play.World.FindObjectOfType<DevLimbHit>()!;
         strike.StrikeAt(shoulder);
@@ -59,16 +104,27 @@ public sealed class LimpFallTests
         play.Frame();
         Assert.True(play.Limb("arm_left").IsDead());
 
+        var heldTilt = 0f;
+        var held = 0f;
         while (!controller.IsDisabled)
         {
             Assert.False(figure.HasFallen);
+            heldTilt = MathF.Max(heldTilt, Tilt(torso));
             play.Frame();
+            held += Level1Play.Step;
         }
 
+        Assert.True(held > 0.7f, $"held only {held} s");
+        var sunk = standing - torso.Position.Y;
         play.Run(0.5f);
         Assert.True(figure.HasFallen);
         Assert.Empty(play.Log.Errors);
-        var up = Vector3.Transform(Vector3.UnitY, torso.Rotation);
+        return (heldTilt, sunk, Tilt(torso));
+    }
+
+    private static float Tilt(RigidBody body)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, body.Rotation);
         return MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI;
     }
 }
