@@ -16,6 +16,7 @@ public sealed partial class RaylibBackend
     private bool pictureFailed;
     private SceneryPicture.Key previousPictureKey;
     private bool multisampledCopyRefused;
+    private readonly KeptFrame keptFrame = new();
 
     /// <summary>
     /// Merges the still scenery into few meshes and keeps a picture of it between frames (default
@@ -28,11 +29,18 @@ public sealed partial class RaylibBackend
         {
             scenery.Enabled = value;
             picture.Forget();
+            keptFrame.Forget();
         }
     }
 
     /// <summary>Times the kept picture of the scenery was drawn; for diagnostics and tests.</summary>
     public int SceneryPictureDraws { get; private set; }
+
+    /// <summary>
+    /// Times a frame was drawn over the kept picture; a frame in which nothing moved is copied to
+    /// the window again instead. For diagnostics and tests.
+    /// </summary>
+    public int FrameDraws { get; private set; }
 
     /// <summary>
     /// Draws the 3D part of the frame over the kept picture; false when that cannot be done here
@@ -110,26 +118,35 @@ public sealed partial class RaylibBackend
         }
 
         // The frame is drawn in a framebuffer of its own, then copied to the window: copying depth
-        // into the window's own buffer is slower on the drivers tried, and some refuse it.
-        if (!GlBlit.Copy(picture.Still.Id, picture.Frame.Id, width, height, colour: true, depth: true))
+        // into the window's own buffer is slower on the drivers tried, and some refuse it. It
+        // stays there: a frame where nothing moved is only copied again.
+        var frameKey = new KeptFrame.Key(key, SceneryPictureDraws, ShadowMapDraws, shadowMapCurrent, scene, width, height);
+        if (!keptFrame.Holds(frameKey) || !MovingAsKept(scene, camera, particles, width, height))
         {
-            Refuse();
-            return false;
+            if (!GlBlit.Copy(picture.Still.Id, picture.Frame.Id, width, height, colour: true, depth: true))
+            {
+                Refuse();
+                return false;
+            }
+
+            Rl.BeginTextureMode(picture.Frame);
+            BeginScenePass(scene, camera, sun, shadows);
+            // What moves first: the scenery drawn again under moving shadows is then shaded only
+            // where no mover hides it.
+            DrawMovables(scene, camera);
+            if (shadows)
+            {
+                RedrawUnderMovingShadows(camera, width, height);
+            }
+
+            EndScenePassTextures();
+            DrawParticles(particles, camera);
+            EndScene();
+            Rl.EndTextureMode();
+            KeepFrame(frameKey, scene, camera, particles);
+            FrameDraws++;
         }
 
-        Rl.BeginTextureMode(picture.Frame);
-        BeginScenePass(scene, camera, sun, shadows);
-        var redraw = shadows;
-        if (redraw)
-        {
-            RedrawUnderMovingShadows(camera, width, height);
-        }
-
-        DrawMovables(scene, camera);
-        EndScenePassTextures();
-        DrawParticles(particles, camera);
-        EndScene();
-        Rl.EndTextureMode();
         // A multisampled frame goes into the multisampled window sample for sample where the
         // driver allows it; else it is resolved and laid in as one square (which some drivers
         // resolve a little soft).
@@ -175,6 +192,90 @@ public sealed partial class RaylibBackend
         return true;
     }
 
+    // Notes what the frame just drawn shows; a frame with particles in it is never kept.
+    private void KeepFrame(in KeptFrame.Key key, RenderSystem scene, Camera camera, ParticleSystem? particles)
+    {
+        if (AnyLive(particles))
+        {
+            keptFrame.Forget();
+            return;
+        }
+
+        keptFrame.Begin(key);
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (DrawnAsMoving(r, camera, out var mesh))
+            {
+                keptFrame.Add(r, mesh, r.material ?? defaultMaterial);
+            }
+        }
+    }
+
+    // True when every moving renderer the camera sees now is one the kept frame drew, in the same
+    // order, unchanged but for a move of a fraction of a pixel, and no particle is alive.
+    private bool MovingAsKept(RenderSystem scene, Camera camera, ParticleSystem? particles, int width, int height)
+    {
+        if (AnyLive(particles))
+        {
+            return false;
+        }
+
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        var halfScreen = new Vector2(width * 0.5f, height * 0.5f);
+        var n = 0;
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!DrawnAsMoving(r, camera, out var mesh))
+            {
+                continue;
+            }
+
+            if (!keptFrame.Shows(n, r, mesh, r.material ?? defaultMaterial, viewProjection, halfScreen))
+            {
+                return false;
+            }
+
+            n++;
+        }
+
+        if (n != keptFrame.Count)
+        {
+            return false;
+        }
+
+        // Not drawn this frame, still shown: their GPU copies must outlast the idle sweep.
+        for (var i = 0; i < n; i++)
+        {
+            var mesh = keptFrame.MeshAt(i);
+            meshes.KeepAlive(mesh.SharedShape ?? mesh, frame);
+        }
+
+        return true;
+    }
+
+    private static bool AnyLive(ParticleSystem? particles)
+    {
+        if (particles is null)
+        {
+            return false;
+        }
+
+        var emitters = particles.Emitters;
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            if (emitters[e].LiveParticles.Length > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     // The scenery is drawn again only when its picture or shadow map is: its GPU copies must
     // outlast the idle sweep, or the next redraw (a camera turn) would upload the level again.
     private void KeepSceneryUploaded()
@@ -201,9 +302,9 @@ public sealed partial class RaylibBackend
 
     /// <summary>
     /// Draws the scenery again, with the frame's shadow map, where moving casters' shadows can
-    /// fall on it: per caster, the window rectangle of its box swept along the light until it has
-    /// left the scenery that receives shadows (overlapping rectangles drawn as one), and only the
-    /// scenery inside that swept box.
+    /// fall on it: for each caster and each piece of scenery that receives shadows, the part of
+    /// the piece's box that the caster's box swept along the light passes through, as a window
+    /// rectangle (overlapping rectangles drawn as one), and only the scenery inside those parts.
     /// </summary>
     private void RedrawUnderMovingShadows(Camera camera, int width, int height)
     {
@@ -213,54 +314,36 @@ public sealed partial class RaylibBackend
             return;
         }
 
-        var rMin = new Vector3(float.PositiveInfinity);
-        var rMax = new Vector3(float.NegativeInfinity);
-        var groups = scenery.Groups;
-        for (var g = 0; g < groups.Count; g++)
-        {
-            if (groups[g].ReceiveShadows && groups[g].Casting != ShadowCastingMode.ShadowsOnly)
-            {
-                rMin = Vector3.Min(rMin, groups[g].Merged.Bounds.Min);
-                rMax = Vector3.Max(rMax, groups[g].Merged.Bounds.Max);
-            }
-        }
-
-        var resting = scenery.Resting;
-        for (var i = 0; i < resting.Count; i++)
-        {
-            var r = resting[i].Renderer;
-            if (r.receiveShadows && r.shadowCastingMode != ShadowCastingMode.ShadowsOnly)
-            {
-                var b = r.WorldBounds;
-                rMin = Vector3.Min(rMin, b.Min);
-                rMax = Vector3.Max(rMax, b.Max);
-            }
-        }
-
-        if (!(rMin.X <= rMax.X))
-        {
-            return;
-        }
-
         var d = frameLights.SunDirection;
         // Filter taps and the lookup's offset off the surface widen what a caster darkens.
         var margin = (3f * shadowTexelWorld) + (2f * shadowNormalOffset);
         var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         shadowPatches.Clear();
+        var groups = scenery.Groups;
+        var resting = scenery.Resting;
         for (var i = 0; i < casters.Count; i++)
         {
             var c = casters[i];
             var b = MeshRenderer.TransformBounds(c.Mesh.Bounds, c.LocalToWorld);
             var lo = b.Min - new Vector3(margin);
             var hi = b.Max + new Vector3(margin);
-            var reach = Reach(lo, hi, d, rMin, rMax);
-            var swept = Bounds.FromMinMax(Vector3.Min(lo, lo + (d * reach)), Vector3.Max(hi, hi + (d * reach)));
-            if (!OnScreen(lo, hi, d * reach, viewProjection, camera.nearClipPlane, width, height, out var rect))
+            for (var g = 0; g < groups.Count; g++)
             {
-                continue;
+                var group = groups[g];
+                if (group.ReceiveShadows && group.Casting != ShadowCastingMode.ShadowsOnly)
+                {
+                    AddShadowOn(group.Merged.Bounds, lo, hi, d, viewProjection, camera.nearClipPlane, width, height);
+                }
             }
 
-            AddPatch(new ShadowPatch(rect, swept));
+            for (var k = 0; k < resting.Count; k++)
+            {
+                var r = resting[k].Renderer;
+                if (r.receiveShadows && r.shadowCastingMode != ShadowCastingMode.ShadowsOnly)
+                {
+                    AddShadowOn(r.WorldBounds, lo, hi, d, viewProjection, camera.nearClipPlane, width, height);
+                }
+            }
         }
 
         if (shadowPatches.Count == 0)
@@ -280,6 +363,53 @@ public sealed partial class RaylibBackend
         }
 
         Rlgl.DisableScissorTest();
+    }
+
+    // Adds the patch where the box lo..hi, swept along the light d, passes through a receiver's box.
+    private void AddShadowOn(Bounds receiver, Vector3 lo, Vector3 hi, Vector3 d, Matrix4x4 viewProjection, float near, int width, int height)
+    {
+        if (!SweptThrough(lo, hi, d, receiver.Min, receiver.Max, out var from, out var to))
+        {
+            return;
+        }
+
+        var min = Vector3.Max(Vector3.Min(lo + (d * from), lo + (d * to)), receiver.Min);
+        var max = Vector3.Min(Vector3.Max(hi + (d * from), hi + (d * to)), receiver.Max);
+        if (OnScreen(min, max, viewProjection, near, width, height, out var rect))
+        {
+            AddPatch(new ShadowPatch(rect, Bounds.FromMinMax(min, max)));
+        }
+    }
+
+    /// <summary>
+    /// The stretch of travel along <paramref name="d"/> (from 0 on) over which the box lo..hi,
+    /// moved that far, overlaps the box rMin..rMax; false when it never does.
+    /// </summary>
+    private static bool SweptThrough(Vector3 lo, Vector3 hi, Vector3 d, Vector3 rMin, Vector3 rMax, out float from, out float to)
+    {
+        from = 0f;
+        to = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var step = d[axis];
+            if (MathF.Abs(step) < 1e-6f)
+            {
+                if (hi[axis] < rMin[axis] || lo[axis] > rMax[axis])
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            // Overlap on this axis from where the leading side enters to where the trailing side leaves.
+            var enter = ((step > 0f ? rMin[axis] - hi[axis] : rMax[axis] - lo[axis])) / step;
+            var leave = ((step > 0f ? rMax[axis] - lo[axis] : rMin[axis] - hi[axis])) / step;
+            from = MathF.Max(from, enter);
+            to = MathF.Min(to, leave);
+        }
+
+        return from <= to && float.IsFinite(to);
     }
 
     // Merges a patch with every one it overlaps, so no pixel is drawn twice.
@@ -302,22 +432,17 @@ public sealed partial class RaylibBackend
     private static Bounds Union(Bounds a, Bounds b) => Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
 
     /// <summary>
-    /// The window rectangle (OpenGL's, from the bottom left, a little widened) of the box lo..hi
-    /// swept by <paramref name="sweep"/>; the whole window when part of it lies behind the eye.
+    /// The window rectangle (OpenGL's, from the bottom left, a little widened) of the box lo..hi;
+    /// the whole window when part of it lies behind the eye.
     /// </summary>
-    private static bool OnScreen(Vector3 lo, Vector3 hi, Vector3 sweep, Matrix4x4 viewProjection, float near, int width, int height, out PixelRect rect)
+    private static bool OnScreen(Vector3 lo, Vector3 hi, Matrix4x4 viewProjection, float near, int width, int height, out PixelRect rect)
     {
         rect = default;
         var sMin = new Vector2(float.PositiveInfinity);
         var sMax = new Vector2(float.NegativeInfinity);
-        for (var k = 0; k < 16; k++)
+        for (var k = 0; k < 8; k++)
         {
             var p = new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
-            if ((k & 8) != 0)
-            {
-                p += sweep;
-            }
-
             var clip = Vector4.Transform(new Vector4(p, 1f), viewProjection);
             if (clip.W <= near * 0.5f)
             {
@@ -341,31 +466,6 @@ public sealed partial class RaylibBackend
 
         rect = new PixelRect(x0, y0, x1 - x0, y1 - y0);
         return true;
-    }
-
-    /// <summary>
-    /// How far along <paramref name="d"/> any point of the box lo..hi must travel to have left the
-    /// receivers' box: for each side the ray heads to, the farthest any corner needs; the nearest
-    /// of those sides bounds every ray.
-    /// </summary>
-    private static float Reach(Vector3 lo, Vector3 hi, Vector3 d, Vector3 rMin, Vector3 rMax)
-    {
-        var reach = float.PositiveInfinity;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var step = d[axis];
-            if (MathF.Abs(step) < 1e-6f)
-            {
-                continue;
-            }
-
-            // The corner farthest behind the exit side, along this axis.
-            var exit = step > 0f ? rMax[axis] : rMin[axis];
-            var from = step > 0f ? lo[axis] : hi[axis];
-            reach = MathF.Min(reach, MathF.Max(0f, (exit - from) / step));
-        }
-
-        return float.IsFinite(reach) ? reach : 0f;
     }
 
     /// <summary>A window rectangle to draw the scenery again in, and the world box of the scenery that can show there.</summary>

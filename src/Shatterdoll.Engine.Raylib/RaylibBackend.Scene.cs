@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -105,7 +106,7 @@ public sealed unsafe partial class RaylibBackend
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly || r.Mesh is not { } mesh || scenery.IsStill(r) || !camera.CanSee(r.WorldBounds))
+            if (!DrawnAsMoving(r, camera, out var mesh))
             {
                 continue;
             }
@@ -126,12 +127,22 @@ public sealed unsafe partial class RaylibBackend
             DrawParts(parts, lit.Material, r.Node.LocalToWorldMatrix);
         }
 
+        var eye = camera.Node.Position;
+        var forward = camera.Node.Forward;
         for (var b = 0; b < sceneInstances.Count; b++)
         {
             var batch = sceneInstances[b];
+            batch.SortNearestFirst(eye, forward);
             SetMaterial(litInstanced, instancedLoc, batch.Material, batch.ReceiveShadows);
             DrawInstanced(meshes.Get(batch.Shape, frame), litInstanced.Material, batch.AsSpan());
         }
+    }
+
+    // The renderers DrawMovables draws: what the camera sees of everything but the still scenery.
+    private bool DrawnAsMoving(MeshRenderer r, Camera camera, [NotNullWhen(true)] out Mesh? mesh)
+    {
+        mesh = r.Mesh;
+        return r.shadowCastingMode != ShadowCastingMode.ShadowsOnly && mesh is not null && !scenery.IsStill(r) && camera.CanSee(r.WorldBounds);
     }
 
     private void EndScenePassTextures()

@@ -19,10 +19,9 @@ public sealed unsafe partial class RaylibBackend
     // How far into the view shadows are drawn: the map covers what the camera sees up to here.
     private const float ShadowDistance = 40f;
 
-    // A caster that moved less than this share of a texel (or turned less than this) since the
-    // map was drawn leaves the map as it is.
-    private const float StillTexels = 0.25f;
-    private const float StillTurn = 1e-4f;
+    // A caster none of whose points moved more than this share of a texel since the map was
+    // drawn leaves the map as it is: the soft lookups spread an edge over three texels and more.
+    private const float StillTexels = 0.5f;
 
     private readonly InstanceBatches shadowInstances = new();
     private readonly List<Caster> candidates = [];
@@ -243,22 +242,27 @@ public sealed unsafe partial class RaylibBackend
                 return false;
             }
 
-            Matrix4x4 m = a.LocalToWorld, n = b.LocalToWorld;
-            if (MathF.Abs(m.M41 - n.M41) > still || MathF.Abs(m.M42 - n.M42) > still || MathF.Abs(m.M43 - n.M43) > still)
-            {
-                return false;
-            }
-
-            var turn = MathF.Max(
-                MathF.Max(MathF.Abs(m.M11 - n.M11) + MathF.Abs(m.M12 - n.M12) + MathF.Abs(m.M13 - n.M13), MathF.Abs(m.M21 - n.M21) + MathF.Abs(m.M22 - n.M22) + MathF.Abs(m.M23 - n.M23)),
-                MathF.Abs(m.M31 - n.M31) + MathF.Abs(m.M32 - n.M32) + MathF.Abs(m.M33 - n.M33));
-            if (turn > StillTurn * MathF.Max(1f, a.Mesh.Bounds.Extents.Length()))
+            if (a.LocalToWorld != b.LocalToWorld && LargestMove(a.Mesh.Bounds, a.LocalToWorld, b.LocalToWorld) > still)
             {
                 return false;
             }
         }
 
         return true;
+    }
+
+    // How far the farthest-moving point of a box moved between two placements: the move is
+    // affine over the box, so it is largest at a corner.
+    private static float LargestMove(Bounds local, Matrix4x4 now, Matrix4x4 then)
+    {
+        var largest = 0f;
+        for (var k = 0; k < 8; k++)
+        {
+            var c = new Vector3((k & 1) == 0 ? local.Min.X : local.Max.X, (k & 2) == 0 ? local.Min.Y : local.Max.Y, (k & 4) == 0 ? local.Min.Z : local.Max.Z);
+            largest = MathF.Max(largest, Vector3.Distance(Vector3.Transform(c, now), Vector3.Transform(c, then)));
+        }
+
+        return largest;
     }
 
     /// <summary>

@@ -342,14 +342,12 @@ public sealed partial class RaylibBackend : IBackend
 
             if (!drawn)
             {
+                keptFrame.Forget();
                 Rl.ClearBackground(ToRl(camera.clearColor));
                 DrawScene(scene, camera, light, shadows);
                 DrawParticles(particles, camera);
                 EndScene();
             }
-
-
-
         }
         else
         {

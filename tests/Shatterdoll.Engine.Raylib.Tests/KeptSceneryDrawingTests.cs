@@ -98,6 +98,84 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         Assert.True(differing < total / 2000, $"{differing} of {total} pixels differ after the hit");
     }
 
+    [WindowTheory]
+    [InlineData(GraphicsQuality.Medium)]
+    [InlineData(GraphicsQuality.High)]
+    public void AFrameInWhichNothingMovedIsCopiedAgainAndEveryChangeDrawsItAnew(GraphicsQuality quality)
+    {
+        var backend = new RaylibBackend(multisampling: quality == GraphicsQuality.High);
+        using var world = new World(backend);
+        world.Clock.TargetFrameRate = 0;
+        world.RequireSystem<RenderSystem>().Quality = quality;
+        var camera = new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Node.SetPositionAndRotation(new Vector3(0f, 6f, -7f), Rotation.LookRotation(new Vector3(0f, -6f, 7f)));
+        var sun = new SceneObject(world, "sun").AddComponent<Light>();
+        sun.shadows = LightShadows.Soft;
+        sun.Node.Rotation = Rotation.LookRotation(new Vector3(0.4f, -1f, 0.5f));
+        Box(world, new Vector3(0f, -0.1f, 0f), new Vector3(12f, 0.2f, 12f), new Color(0.8f, 0.8f, 0.75f));
+        var mover = Box(world, new Vector3(0.5f, 1f, -0.5f), new Vector3(1f, 2f, 1f), new Color(0.2f, 0.7f, 0.3f));
+        var renderer = mover.GetComponent<MeshRenderer>()!;
+        renderer.material = new Material("mover");
+        // Casting no shadow, it leaves the shadow maps alone: only the frame's own record of it
+        // can tell that it changed.
+        renderer.shadowCastingMode = ShadowCastingMode.Off;
+        for (var i = 0; i < StaticScenery.SettleFrames + 5; i++)
+        {
+            // Moving a little each frame keeps it out of the still scenery.
+            mover.Node.Position += new Vector3(0.02f, 0f, 0f);
+            world.RunFrame(0.02f);
+        }
+
+        // From here it sways as the idle figure does, by a few hundredths of a pixel each frame
+        // (and so never joins the still scenery): no change to draw.
+        var frames = 0;
+        void Sway(int count)
+        {
+            for (var i = 0; i < count; i++, frames++)
+            {
+                mover.Node.Position += new Vector3(frames % 2 == 0 ? 0.0005f : -0.0005f, 0f, 0f);
+                world.RunFrame(0.02f);
+            }
+        }
+
+        Sway(2);
+        var draws = backend.FrameDraws;
+        // Long past the idle sweep: the mover's mesh is shown though not drawn, and stays uploaded
+        // beside the floor's merged one (the floor's own goes).
+        Sway(200);
+        Assert.Equal((draws, 2), (backend.FrameDraws, backend.UploadedMeshCount));
+        AssertLooksWhole($"still-{quality}");
+
+        Action[] changes =
+        [
+            () => mover.Node.Position += new Vector3(0.05f, 0f, 0f),
+            () => mover.Node.Rotation = Rotation.LookRotation(new Vector3(0.05f, 0f, 1f)),
+            () => renderer.material!.color = new Color(0.9f, 0.2f, 0.2f),
+            () => renderer.GetComponent<MeshHolder>()!.mesh!.Colors = Enumerable.Repeat(new Color(0.2f, 0.2f, 0.9f), 24).ToArray(),
+            () => renderer.Enabled = false,
+        ];
+        for (var c = 0; c < changes.Length; c++)
+        {
+            changes[c]();
+            Sway(4);
+            Assert.True(draws + 1 == backend.FrameDraws, $"change {c}: {backend.FrameDraws - draws} frames drawn, not 1");
+            AssertLooksWhole($"change-{c}-{quality}");
+        }
+
+        void AssertLooksWhole(string name)
+        {
+            var kept = Shot(backend, $"kept-{name}.png");
+            backend.KeepStillScenery = false;
+            var whole = Shot(backend, $"whole-{name}.png");
+            backend.KeepStillScenery = true;
+            var (differing, total) = Differing(kept, whole);
+            Assert.True(differing < total / 2000, $"{name}: {differing} of {total} pixels differ between the kept frame and the whole level");
+            // Turned off and on, the scenery settles and is merged again, and its picture drawn.
+            Sway(StaticScenery.SettleFrames + 3);
+            draws = backend.FrameDraws;
+        }
+    }
+
     [WindowFact]
     public void AShakenCameraShiftsTheKeptPictureInsteadOfDrawingTheLevelAgain()
     {

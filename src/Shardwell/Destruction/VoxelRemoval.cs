@@ -87,6 +87,8 @@ internal sealed class VoxelRemoval(VoxelObject owner)
         body.AngularDrag = 0.05f;
         body.SettleDrag = VoxelObject.DebrisSettleDrag;
         body.RestTime = VoxelObject.DebrisRestTime;
+        // A settled cube stays put when another lands on the pile, rather than the whole pile waking.
+        body.SleepsAlone = true;
         body.Interpolation = owner.interpolation;
 
         var impulse = normal * owner.General.collisionForce;

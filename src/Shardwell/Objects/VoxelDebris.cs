@@ -29,6 +29,7 @@ internal sealed class VoxelDebris(VoxelObject owner)
 
         var body = debris.AddComponent<RigidBody>();
         SetBody(body, count);
+        body.SleepsAlone = true;
         if (impulse != Vector3.Zero)
         {
             body.AddForce(impulse, ForceMode.Impulse);

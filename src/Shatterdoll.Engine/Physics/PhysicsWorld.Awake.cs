@@ -21,7 +21,11 @@ public sealed partial class PhysicsWorld
     internal int SteppingCount => stepping.Count;
 
     /// <summary>Makes the next step visit the body (it wakes, moved, or was pushed or changed by code).</summary>
-    internal void Touch(RigidBody rb)
+    internal void Touch(RigidBody rb) => Visit(rb, pushed: true);
+
+    // pushed: code did something to the body (not just Jitter waking its island), which also
+    // wakes a fixed body and starts its rest over.
+    internal void Visit(RigidBody rb, bool pushed)
     {
         if (rb.Body is null)
         {
@@ -29,6 +33,12 @@ public sealed partial class PhysicsWorld
         }
 
         rb.TouchStep = StepCount;
+        if (pushed)
+        {
+            rb.PushStep = StepCount;
+            rb.Unfix();
+        }
+
         if (!rb.Stepping)
         {
             rb.Stepping = true;
@@ -81,7 +91,7 @@ public sealed partial class PhysicsWorld
         {
             if (body.Tag is RigidBody rb)
             {
-                Touch(rb);
+                Visit(rb, pushed: false);
             }
         }
 
@@ -137,7 +147,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = stepping[i];
             var body = rb.Body;
-            if (body is not null && !body.IsActive && rb.TouchStep < StepCount && !rb.HasPendingMove)
+            if (body is not null && (!body.IsActive || rb.Fixed) && rb.TouchStep < StepCount && !rb.HasPendingMove)
             {
                 rb.Stepping = false;
                 rb.UpdateDamping(dt);

@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
         SyncNodesToBodies();
         Flush();
         MergeJoining();
+        WakeFixedInReach(dt);
+        MergeJoining();
 
         moving.Clear();
         pushed.Clear();
@@ -68,6 +70,8 @@ public sealed partial class PhysicsWorld
         BeginTriggerStep();
         Jitter.Step(dt, MultiThreaded);
 
+        TakeSeenTriggers();
+
         // Landing a kinematic move places its body, and placing a body makes Jitter drop that
         // body's contacts: read them first, as the solver left them.
         GatherContacts();
@@ -78,6 +82,7 @@ public sealed partial class PhysicsWorld
 
         MergeJoining();
         SyncBodiesToNodes();
+        FixRestingLoners(dt);
         DropSleepers(dt);
         CheckJointBreaks(dt);
         DispatchEvents();
@@ -153,6 +158,11 @@ public sealed partial class PhysicsWorld
             }
             else if (moved && c.StaticBody is { } body)
             {
+                if (c.Shape is { } old)
+                {
+                    WakeFixedAround(old);
+                }
+
                 body.Orientation = c.Node.Rotation;
                 body.Position = c.Node.Position;
                 var chain = c.Chain;
@@ -162,6 +172,7 @@ public sealed partial class PhysicsWorld
                 {
                     s.UpdateWorldBoundingBox();
                     Jitter.DynamicTree.Update(s);
+                    WakeFixedAround(s);
                 }
             }
         }

@@ -220,6 +220,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         rb.Colliders.Clear();
+        rb.Forget();
         bodies.Remove(rb);
         Unwatch(rb);
         queuedBodies.Remove(rb);
@@ -702,6 +703,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             if (c.Shape is { } s)
             {
                 shapeOwners.Remove(s.ShapeId);
+                WakeFixedAround(s);
             }
 
             if (!disposed)
@@ -725,6 +727,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         shapeOwners.Remove(s.ShapeId);
         DisturbRestingPairs();
+        WakeFixedAround(s);
         if (!disposed && s.RigidBody is { } owner && ReferenceEquals(owner, c.Attached?.Body))
         {
             owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);

@@ -31,6 +31,7 @@ public sealed partial class RigidBody
 
         // Mass and inertia changes wait for a flush; an instant push must see them.
         Physics?.Flush();
+        Unfix();
         switch (mode)
         {
             case ForceMode.Force:
@@ -70,6 +71,7 @@ public sealed partial class RigidBody
         }
 
         Physics?.Flush();
+        Unfix();
         switch (mode)
         {
             case ForceMode.Force:
@@ -108,6 +110,7 @@ public sealed partial class RigidBody
         }
 
         Physics?.Flush();
+        Unfix();
         var arm = position - (Vector3)Body!.Position;
         switch (mode)
         {
@@ -145,6 +148,7 @@ public sealed partial class RigidBody
         }
 
         Physics?.Flush();
+        Unfix();
         var com = (Vector3)Body!.Position;
         var distance = Vector3.Distance(explosionPosition, ClosestPointOnBounds(explosionPosition));
         var falloff = 1f;
@@ -340,6 +344,8 @@ public sealed partial class RigidBody
         {
             return;
         }
+
+        Unfix();
 
         Body.Orientation = rotation;
         Body.Position = position + Vector3.Transform(ComFrame, rotation);

@@ -52,6 +52,83 @@ public sealed partial class RigidBody
         }
     }
 
+    /// <summary>
+    /// Sleep on its own rather than with everything it touches (default false; debris sets it).
+    /// Such a body falls asleep once it has rested for <see cref="RestTime"/> even while bodies
+    /// touching it still move, and then holds still as a fixed shape: a pile of small pieces
+    /// settles piece by piece, and a newcomer landing on it wakes only the pieces it comes near,
+    /// not the whole pile. It wakes as any sleeping body does (pushed, moved or changed by code, a
+    /// moving body coming into reach, a shape it may lean on going or moving).
+    /// </summary>
+    public bool SleepsAlone { get; set; }
+
+    /// <summary>Asleep on its own: held in place as a fixed shape until something wakes it.</summary>
+    internal bool Fixed { get; private set; }
+
+    /// <summary>Seconds the body has stayed below its resting speeds while awake (bodies that sleep alone).</summary>
+    internal float RestedFor { get; set; }
+
+    /// <summary>Under its resting speeds now (Jitter's own test for falling asleep).</summary>
+    internal bool BelowRestingSpeeds(float times = 1f)
+    {
+        var body = Body!;
+        var linear = RestLinearSpeed * times;
+        var angular = RestAngularSpeed * times;
+        return body.Velocity.LengthSquared() < linear * linear && body.AngularVelocity.LengthSquared() < angular * angular;
+    }
+
+    /// <summary>Holds the body in place as a fixed shape: out of its island and out of the steps.</summary>
+    internal void Fix()
+    {
+        Fixed = true;
+        RestedFor = 0f;
+        Body!.MotionType = MotionType.Static;
+        Physics?.Fixing();
+    }
+
+    /// <summary>A fixed body becomes a moving one again, at rest, and the next step visits it.</summary>
+    internal void Unfix()
+    {
+        if (!Fixed)
+        {
+            return;
+        }
+
+        Forget();
+        if (Body is { } body)
+        {
+            body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            body.SetActivationState(true);
+            Physics?.Touch(this);
+        }
+    }
+
+    /// <summary>
+    /// A fixed body wakes because something moving comes near. Nothing has pushed it yet, so if
+    /// nothing does it may be fixed again after <paramref name="restAgain"/> seconds at rest.
+    /// </summary>
+    internal void WakeNear(float restAgain)
+    {
+        Forget();
+        var body = Body!;
+        body.MotionType = MotionType.Dynamic;
+        body.SetActivationState(true);
+        RestedFor = MathF.Max(0f, restTime - restAgain);
+        Physics!.Visit(this, pushed: false);
+    }
+
+    /// <summary>No longer fixed, without touching the Jitter body (it is being made anew or removed).</summary>
+    internal void Forget()
+    {
+        if (Fixed)
+        {
+            Fixed = false;
+            Physics?.Unfixed();
+        }
+
+        RestedFor = 0f;
+    }
+
     /// <summary>Half the diagonal of the box around the body's shapes, in world units; 0 until it has shapes.</summary>
     public float RestRadius { get; private set; }
 

@@ -101,6 +101,7 @@ public sealed partial class RigidBody : Component, ICopyHook
             isKinematic = value;
             if (Body is not null)
             {
+                Unfix();
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 Body.Velocity = default;
                 Body.AngularVelocity = default;
@@ -214,6 +215,7 @@ public sealed partial class RigidBody : Component, ICopyHook
             storedVelocity = value;
             if (Body is not null)
             {
+                Unfix();
                 Body.Velocity = value;
                 Wake();
             }
@@ -235,6 +237,7 @@ public sealed partial class RigidBody : Component, ICopyHook
             storedAngularVelocity = value;
             if (Body is not null)
             {
+                Unfix();
                 Body.AngularVelocity = value;
                 Wake();
             }
@@ -270,7 +273,7 @@ public sealed partial class RigidBody : Component, ICopyHook
 
     /// <summary>True while the body rests and is left out of the simulation until something wakes it.</summary>
     [NotCopied]
-    public bool IsSleeping => Body is not null && !Body.IsActive;
+    public bool IsSleeping => Body is not null && (Fixed || !Body.IsActive);
 
     internal int Id { get; }
 
@@ -328,6 +331,9 @@ public sealed partial class RigidBody : Component, ICopyHook
     /// <summary>The step count when code last touched the body; the next step visits it.</summary>
     internal long TouchStep { get; set; } = -1;
 
+    /// <summary>The step count when code last pushed, moved, woke or changed the body (not Jitter waking its island).</summary>
+    internal long PushStep { get; set; } = -1;
+
     /// <summary>When the body joined its physics world, relative to the others (steps visit bodies in this order).</summary>
     internal long Order { get; set; }
 
@@ -382,6 +388,7 @@ public sealed partial class RigidBody : Component, ICopyHook
     internal void Configure(JRigidBody body)
     {
         body.Tag = this;
+        Forget();
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = useGravity && !RestingWithoutShape;
         body.AllowedMotion = AllowedMotion(constraints);

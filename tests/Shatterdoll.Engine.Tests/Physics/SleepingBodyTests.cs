@@ -36,18 +36,29 @@ public sealed class SleepingBodyTests : IDisposable
         }
     }
 
-    public static TheoryData<string> Disturbances() =>
-    [
-        "node moved", "parent node moved", "body teleported", "impulse", "force", "velocity", "dragged", "hit by a ball",
-        "support disabled", "support destroyed", "pushed by a sleeping kinematic body",
-    ];
+    public static TheoryData<string, bool> Disturbances()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var alone in (ReadOnlySpan<bool>)[false, true])
+        {
+            foreach (var how in (ReadOnlySpan<string>)[
+                "node moved", "parent node moved", "body teleported", "impulse", "force", "velocity", "dragged", "hit by a ball",
+                "support disabled", "support destroyed", "pushed by a sleeping kinematic body"])
+            {
+                data.Add(how, alone);
+            }
+        }
 
+        return data;
+    }
+
+    // alone: every box of the pile sleeps alone (held fixed once at rest).
     [Theory]
     [MemberData(nameof(Disturbances))]
-    public void ASleepingBodyMovedByAnyMeansWakesAndMoves(string how)
+    public void ASleepingBodyMovedByAnyMeansWakesAndMoves(string how, bool alone)
     {
         var parent = new SceneObject("holder");
-        var pile = Pile(parent.Node);
+        var pile = Pile(parent.Node, alone);
         var box = pile[^1]; // on top of the middle stack
         var rest = box.Node.Position;
         Assert.True(box.IsSleeping);
@@ -168,8 +179,47 @@ public sealed class SleepingBodyTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABoxLandingOnARowWakesTheWholeRowUnlessItsBoxesSleepAlone(bool alone)
+    {
+        // Eight boxes side by side, touching: one island while they sleep together.
+        Scene.Floor();
+        var row = new List<RigidBody>();
+        for (var i = 0; i < 8; i++)
+        {
+            var box = Scene.Box($"box {i}", new Vector3(i * 0.999f, 0.5f, 0f));
+            box.SleepsAlone = alone;
+            row.Add(box);
+        }
+
+        world.RunFor(3f, Scene.Step);
+        Assert.All(row, b => Assert.True(b.IsSleeping, b.Name));
+        var far = row.Skip(3).ToList();
+        var poses = far.Select(b => (b.Node.Position, b.Node.Rotation)).ToArray();
+
+        var dropped = Scene.Box("dropped", new Vector3(0f, 3f, 0f));
+        dropped.SleepsAlone = alone;
+        var farWoke = false;
+        for (var t = 0f; t < 3f; t += Scene.Step)
+        {
+            world.RunFrame(Scene.Step);
+            farWoke |= far.Any(b => !b.IsSleeping);
+        }
+
+        Assert.Equal(!alone, farWoke);
+        Assert.Equal(1.5f, dropped.Node.Position.Y, 1);
+        Assert.All(row.Append(dropped), b => Assert.True(b.IsSleeping, b.Name));
+        if (alone)
+        {
+            Assert.Equal(poses, far.Select(b => (b.Node.Position, b.Node.Rotation)).ToArray());
+            Assert.Equal(0, Physics.SteppingCount);
+        }
+    }
+
     // Three stacks of three boxes on a floor, left to settle; the last box tops the middle stack.
-    private List<RigidBody> Pile(Node? parent = null)
+    private List<RigidBody> Pile(Node? parent = null, bool alone = false)
     {
         Scene.Floor();
         var pile = new List<RigidBody>();
@@ -178,6 +228,7 @@ public sealed class SleepingBodyTests : IDisposable
             for (var y = 0; y < 3; y++)
             {
                 var box = Scene.Box($"box {x} {y}", new Vector3(x, 0.5f + y, 0f));
+                box.SleepsAlone = alone;
                 if (parent is not null)
                 {
                     box.Node.SetParent(parent);
