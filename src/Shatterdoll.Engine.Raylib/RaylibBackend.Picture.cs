@@ -135,12 +135,14 @@ public sealed partial class RaylibBackend
 
             Rl.BeginTextureMode(picture.Frame);
             BeginScenePass(scene, camera, sun, shadows);
+            // What moves first: the scenery drawn again under moving shadows is then shaded only
+            // where no mover hides it.
+            DrawMovables(scene, camera);
             if (shadows)
             {
                 RedrawUnderMovingShadows(camera, width, height);
             }
 
-            DrawMovables(scene, camera);
             EndScenePassTextures();
             DrawParticles(particles, camera);
             EndScene();

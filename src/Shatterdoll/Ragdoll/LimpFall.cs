@@ -11,14 +11,15 @@ namespace Shatterdoll;
 /// <item>The moment a part is torn off, the legs give way: braced joints let go, and the legs
 /// still on the figure start folding at <see cref="giveWayRate"/>, feet forwards, so the figure
 /// sits down; the controller, while it still holds, only keeps the torso upright as it sinks. The
-/// torn part is thrown <see cref="tearPush"/> to its own side, clear of where the figure will lie.</item>
+/// torn part is thrown <see cref="tearPush"/> to its own side, clear of where the figure will lie,
+/// tipping over at <see cref="tearTip"/> so it lands lying rather than on its end.</item>
 /// <item>The first physics step after the controller has given up, the upper body (everything
 /// jointed to the torso but the legs) is set folding back about the hips at <see cref="slumpRate"/>
 /// (forwards when its weight leans forwards over what it stands on). With no leg left the whole
 /// figure tips over the edge of what it stands on instead.</item>
 /// <item>From the tear on, the figure is limp: each joint takes out the spin of its two parts
 /// against each other at <see cref="jointDamping"/>, every part gets <see cref="settleDrag"/> and
-/// torn parts <see cref="tornAngularDrag"/>, so the heap comes to rest rather than rocking.</item>
+/// torn parts, once down, <see cref="tornAngularDrag"/>, so the heap comes to rest rather than rocking.</item>
 /// </list>
 /// A figure without a controller is limp from the start.
 /// </summary>
@@ -57,9 +58,9 @@ public sealed class LimpFall : Component
 
     /// <summary>
     /// How fast (per second) the limp figure's joints take out the spin of their two parts against
-    /// each other, as a limp body's flesh does; a figure turning as one is not slowed. Default 6.
+    /// each other, as a limp body's flesh does; a figure turning as one is not slowed. Default 12.
     /// </summary>
-    public float jointDamping = 6f;
+    public float jointDamping = 12f;
 
     /// <summary>
     /// Extra drag (per second) each part of the limp figure gets while it is nearly still (see
