@@ -16,6 +16,7 @@ public sealed partial class RaylibBackend
     private bool pictureFailed;
     private SceneryPicture.Key previousPictureKey;
     private bool multisampledCopyRefused;
+    private bool shiftedCopyRefused;
     private readonly KeptFrame keptFrame = new();
 
     /// <summary>
@@ -42,18 +43,21 @@ public sealed partial class RaylibBackend
     /// </summary>
     public int FrameDraws { get; private set; }
 
+    /// <summary>Times the level was drawn whole, without the kept picture; for diagnostics and tests.</summary>
+    public int WholeLevelDraws { get; private set; }
+
     /// <summary>
     /// Draws the 3D part of the frame over the kept picture; false when that cannot be done here
     /// (no scenery, no copy or no multisampled framebuffers on this driver), and the caller draws
     /// the frame whole. A multisampled window gets a multisampled picture and frame.
     /// </summary>
     // The screen shift (OpenGL's axes, y up) that shows the camera's shake on a picture drawn
-    // from its resting place; null when the shake is drawn as it is (no shake, a multisampled
-    // window whose copies cannot scale, no kept scenery).
+    // from its resting place; null when the shake is drawn as it is (no shake, no kept scenery,
+    // a multisampled window whose driver refused a shifted copy).
     private Vector2? JoltShift(Camera camera)
     {
         var jolt = camera.ShakeOffset;
-        if (jolt == Vector3.Zero || multisampled || !scenery.Enabled || pictureFailed || !GlBlit.Available)
+        if (jolt == Vector3.Zero || (multisampled && (multisampledCopyRefused || shiftedCopyRefused)) || !scenery.Enabled || pictureFailed || !GlBlit.Available)
         {
             return null;
         }
@@ -150,15 +154,23 @@ public sealed partial class RaylibBackend
         // A multisampled frame goes into the multisampled window sample for sample where the
         // driver allows it; else it is resolved and laid in as one square (which some drivers
         // resolve a little soft).
-        if (jolt is { } shift && picture.Samples == 1)
+        if (jolt is { } shift && (picture.Samples == 1 || !multisampledCopyRefused))
         {
-            if (!GlBlit.CopyShifted(picture.Frame.Id, width, height, shift.X, shift.Y))
+            if (GlBlit.CopyShifted(picture.Frame.Id, width, height, shift.X, shift.Y))
+            {
+                return true;
+            }
+
+            if (picture.Samples == 1)
             {
                 Refuse();
                 return false;
             }
 
-            return true;
+            // Multisampled copies may have to keep their place on some drivers: shaken frames are
+            // drawn whole from now on, this one is shown unshaken.
+            shiftedCopyRefused = true;
+            Log.Warning("This OpenGL driver refused a shifted multisampled copy; shaken frames are drawn whole.");
         }
 
         if (picture.Samples == 1 || !multisampledCopyRefused)
