@@ -18,6 +18,10 @@ public sealed partial class RaylibBackend
     private bool multisampledCopyRefused;
     private bool shiftedCopyRefused;
     private readonly KeptFrame keptFrame = new();
+    // Where the frame's framebuffer was last drawn over the picture, and which picture (its draw
+    // count; -1: none) was copied in under it; outside that rectangle it still shows the picture.
+    private PixelRect frameDrawn;
+    private int frameDrawnOver = -1;
 
     /// <summary>
     /// Merges the still scenery into few meshes and keeps a picture of it between frames (default
@@ -127,7 +131,9 @@ public sealed partial class RaylibBackend
         var frameKey = new KeptFrame.Key(key, SceneryPictureDraws, ShadowMapDraws, shadowMapCurrent, scene, width, height);
         if (!keptFrame.Holds(frameKey) || !MovingAsKept(scene, camera, particles, width, height))
         {
-            if (!GlBlit.Copy(picture.Still.Id, picture.Frame.Id, width, height, colour: true, depth: true))
+            // Only what the last frame drew over this same picture needs the picture back.
+            var restore = frameDrawnOver == SceneryPictureDraws ? frameDrawn : new PixelRect(0, 0, width, height);
+            if (!restore.IsEmpty && !GlBlit.Copy(picture.Still.Id, picture.Frame.Id, restore, colour: true, depth: true))
             {
                 Refuse();
                 return false;
@@ -138,6 +144,7 @@ public sealed partial class RaylibBackend
             // What moves first: the scenery drawn again under moving shadows is then shaded only
             // where no mover hides it.
             DrawMovables(scene, camera);
+            shadowPatches.Clear();
             if (shadows)
             {
                 RedrawUnderMovingShadows(camera, width, height);
@@ -147,7 +154,7 @@ public sealed partial class RaylibBackend
             DrawParticles(particles, camera);
             EndScene();
             Rl.EndTextureMode();
-            KeepFrame(frameKey, scene, camera, particles);
+            KeepFrame(frameKey, scene, camera, particles, width, height);
             FrameDraws++;
         }
 
@@ -204,16 +211,27 @@ public sealed partial class RaylibBackend
         return true;
     }
 
-    // Notes what the frame just drawn shows; a frame with particles in it is never kept.
-    private void KeepFrame(in KeptFrame.Key key, RenderSystem scene, Camera camera, ParticleSystem? particles)
+    // Notes what the frame just drawn shows, and where it drew over the picture: the moving
+    // renderers' boxes on screen and the scenery drawn again under their shadows. A frame with
+    // particles in it is never kept, and counts as drawn all over.
+    private void KeepFrame(in KeptFrame.Key key, RenderSystem scene, Camera camera, ParticleSystem? particles, int width, int height)
     {
+        frameDrawnOver = SceneryPictureDraws;
         if (AnyLive(particles))
         {
             keptFrame.Forget();
+            frameDrawn = new PixelRect(0, 0, width, height);
             return;
         }
 
         keptFrame.Begin(key);
+        var drawn = default(PixelRect);
+        for (var i = 0; i < shadowPatches.Count; i++)
+        {
+            drawn = drawn.Union(shadowPatches[i].Rect);
+        }
+
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -221,8 +239,15 @@ public sealed partial class RaylibBackend
             if (DrawnAsMoving(r, camera, out var mesh))
             {
                 keptFrame.Add(r, mesh, r.material ?? defaultMaterial);
+                var b = r.WorldBounds;
+                if (OnScreen(b.Min, b.Max, viewProjection, camera.nearClipPlane, width, height, out var rect))
+                {
+                    drawn = drawn.Union(rect);
+                }
             }
         }
+
+        frameDrawn = drawn;
     }
 
     // True when every moving renderer the camera sees now is one the kept frame drew, in the same
@@ -330,7 +355,6 @@ public sealed partial class RaylibBackend
         // Filter taps and the lookup's offset off the surface widen what a caster darkens.
         var margin = (3f * shadowTexelWorld) + (2f * shadowNormalOffset);
         var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
-        shadowPatches.Clear();
         var groups = scenery.Groups;
         var resting = scenery.Resting;
         for (var i = 0; i < casters.Count; i++)

@@ -61,6 +61,9 @@ public sealed class KeptSceneryDrawingTests : IDisposable
             Assert.Equal(maps + 5, backend.ShadowMapDraws);
         }
 
+        // A jump: where the block and its shadow were, the picture shows again.
+        mover.Node.Position += new Vector3(-1.5f, 0f, 1f);
+        Step(1);
         var kept = Shot(backend, $"kept-{quality}.png");
         backend.KeepStillScenery = false;
         var whole = Shot(backend, $"whole-{quality}.png");
