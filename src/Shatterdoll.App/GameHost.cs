@@ -119,6 +119,9 @@ internal sealed class GameHost
         // five physics steps: long catch-ups before the voxel models have their colliders throw
         // bodies about.
         world.Clock.MaximumDeltaTime = 0.1f;
+        // Jitter spreads each step over the cores; its repeatable solver gives the same result on
+        // any number of threads.
+        world.RequireSystem<PhysicsWorld>().MultiThreaded = true;
         // A fixed step asks for a repeatable run: job results then land at fixed frames too.
         world.Clock.FrameBoundJobs = options.FixedDeltaTime is not null;
         if (options.FixedDeltaTime is not null)

@@ -33,7 +33,11 @@ internal static unsafe class GlBlit
     }
 
     /// <summary>Copies a width x height block of colour and/or depth from one framebuffer (0: the window) to another; false when the driver refused.</summary>
-    public static bool Copy(uint from, uint to, int width, int height, bool colour, bool depth)
+    public static bool Copy(uint from, uint to, int width, int height, bool colour, bool depth) =>
+        Copy(from, to, new PixelRect(0, 0, width, height), colour, depth);
+
+    /// <summary>Copies one rectangle of colour and/or depth from one framebuffer (0: the window) to the same place in another; false when the driver refused.</summary>
+    public static bool Copy(uint from, uint to, PixelRect rect, bool colour, bool depth)
     {
         if (!Available)
         {
@@ -47,7 +51,8 @@ internal static unsafe class GlBlit
 
         Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
         Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        blit(0, 0, width, height, 0, 0, width, height, (depth ? DepthBufferBit : 0) | (colour ? ColorBufferBit : 0), Nearest);
+        int x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.W, y1 = rect.Y + rect.H;
+        blit(x0, y0, x1, y1, x0, y0, x1, y1, (depth ? DepthBufferBit : 0) | (colour ? ColorBufferBit : 0), Nearest);
         var ok = getError() == 0;
         Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, 0);

@@ -69,6 +69,8 @@ internal sealed class InstanceBatches
 
     internal sealed class Batch
     {
+        private float[] keys = [];
+
         public Mesh Shape { get; set; } = null!;
 
         public Material? Material { get; set; }
@@ -78,5 +80,28 @@ internal sealed class InstanceBatches
         public List<Matrix4x4> Transforms { get; } = [];
 
         public Span<Matrix4x4> AsSpan() => CollectionsMarshal.AsSpan(Transforms);
+
+        /// <summary>
+        /// Orders the copies nearest first along the view, so the depth test turns away the
+        /// hidden parts of a heap before they are shaded.
+        /// </summary>
+        public void SortNearestFirst(Vector3 eye, Vector3 forward)
+        {
+            var transforms = AsSpan();
+            if (keys.Length < transforms.Length)
+            {
+                keys = new float[Math.Max(transforms.Length, keys.Length * 2)];
+            }
+
+            var depth = keys.AsSpan(0, transforms.Length);
+            for (var i = 0; i < transforms.Length; i++)
+            {
+                // Raylib's order: the translation is the last column.
+                ref readonly var m = ref transforms[i];
+                depth[i] = ((m.M14 - eye.X) * forward.X) + ((m.M24 - eye.Y) * forward.Y) + ((m.M34 - eye.Z) * forward.Z);
+            }
+
+            depth.Sort(transforms);
+        }
     }
 }

@@ -16,7 +16,12 @@ public sealed partial class RaylibBackend
     private bool pictureFailed;
     private SceneryPicture.Key previousPictureKey;
     private bool multisampledCopyRefused;
+    private bool shiftedCopyRefused;
     private readonly KeptFrame keptFrame = new();
+    // Where the frame's framebuffer was last drawn over the picture, and which picture (its draw
+    // count; -1: none) was copied in under it; outside that rectangle it still shows the picture.
+    private PixelRect frameDrawn;
+    private int frameDrawnOver = -1;
 
     /// <summary>
     /// Merges the still scenery into few meshes and keeps a picture of it between frames (default
@@ -42,18 +47,21 @@ public sealed partial class RaylibBackend
     /// </summary>
     public int FrameDraws { get; private set; }
 
+    /// <summary>Times the level was drawn whole, without the kept picture; for diagnostics and tests.</summary>
+    public int WholeLevelDraws { get; private set; }
+
     /// <summary>
     /// Draws the 3D part of the frame over the kept picture; false when that cannot be done here
     /// (no scenery, no copy or no multisampled framebuffers on this driver), and the caller draws
     /// the frame whole. A multisampled window gets a multisampled picture and frame.
     /// </summary>
     // The screen shift (OpenGL's axes, y up) that shows the camera's shake on a picture drawn
-    // from its resting place; null when the shake is drawn as it is (no shake, a multisampled
-    // window whose copies cannot scale, no kept scenery).
+    // from its resting place; null when the shake is drawn as it is (no shake, no kept scenery,
+    // a multisampled window whose driver refused a shifted copy).
     private Vector2? JoltShift(Camera camera)
     {
         var jolt = camera.ShakeOffset;
-        if (jolt == Vector3.Zero || multisampled || !scenery.Enabled || pictureFailed || !GlBlit.Available)
+        if (jolt == Vector3.Zero || (multisampled && (multisampledCopyRefused || shiftedCopyRefused)) || !scenery.Enabled || pictureFailed || !GlBlit.Available)
         {
             return null;
         }
@@ -123,7 +131,9 @@ public sealed partial class RaylibBackend
         var frameKey = new KeptFrame.Key(key, SceneryPictureDraws, ShadowMapDraws, shadowMapCurrent, scene, width, height);
         if (!keptFrame.Holds(frameKey) || !MovingAsKept(scene, camera, particles, width, height))
         {
-            if (!GlBlit.Copy(picture.Still.Id, picture.Frame.Id, width, height, colour: true, depth: true))
+            // Only what the last frame drew over this same picture needs the picture back.
+            var restore = frameDrawnOver == SceneryPictureDraws ? frameDrawn : new PixelRect(0, 0, width, height);
+            if (!restore.IsEmpty && !GlBlit.Copy(picture.Still.Id, picture.Frame.Id, restore, colour: true, depth: true))
             {
                 Refuse();
                 return false;
@@ -131,32 +141,43 @@ public sealed partial class RaylibBackend
 
             Rl.BeginTextureMode(picture.Frame);
             BeginScenePass(scene, camera, sun, shadows);
+            // What moves first: the scenery drawn again under moving shadows is then shaded only
+            // where no mover hides it.
+            DrawMovables(scene, camera);
+            shadowPatches.Clear();
             if (shadows)
             {
                 RedrawUnderMovingShadows(camera, width, height);
             }
 
-            DrawMovables(scene, camera);
             EndScenePassTextures();
             DrawParticles(particles, camera);
             EndScene();
             Rl.EndTextureMode();
-            KeepFrame(frameKey, scene, camera, particles);
+            KeepFrame(frameKey, scene, camera, particles, width, height);
             FrameDraws++;
         }
 
         // A multisampled frame goes into the multisampled window sample for sample where the
         // driver allows it; else it is resolved and laid in as one square (which some drivers
         // resolve a little soft).
-        if (jolt is { } shift && picture.Samples == 1)
+        if (jolt is { } shift && (picture.Samples == 1 || !multisampledCopyRefused))
         {
-            if (!GlBlit.CopyShifted(picture.Frame.Id, width, height, shift.X, shift.Y))
+            if (GlBlit.CopyShifted(picture.Frame.Id, width, height, shift.X, shift.Y))
+            {
+                return true;
+            }
+
+            if (picture.Samples == 1)
             {
                 Refuse();
                 return false;
             }
 
-            return true;
+            // Multisampled copies may have to keep their place on some drivers: shaken frames are
+            // drawn whole from now on, this one is shown unshaken.
+            shiftedCopyRefused = true;
+            Log.Warning("This OpenGL driver refused a shifted multisampled copy; shaken frames are drawn whole.");
         }
 
         if (picture.Samples == 1 || !multisampledCopyRefused)
@@ -190,16 +211,27 @@ public sealed partial class RaylibBackend
         return true;
     }
 
-    // Notes what the frame just drawn shows; a frame with particles in it is never kept.
-    private void KeepFrame(in KeptFrame.Key key, RenderSystem scene, Camera camera, ParticleSystem? particles)
+    // Notes what the frame just drawn shows, and where it drew over the picture: the moving
+    // renderers' boxes on screen and the scenery drawn again under their shadows. A frame with
+    // particles in it is never kept, and counts as drawn all over.
+    private void KeepFrame(in KeptFrame.Key key, RenderSystem scene, Camera camera, ParticleSystem? particles, int width, int height)
     {
+        frameDrawnOver = SceneryPictureDraws;
         if (AnyLive(particles))
         {
             keptFrame.Forget();
+            frameDrawn = new PixelRect(0, 0, width, height);
             return;
         }
 
         keptFrame.Begin(key);
+        var drawn = default(PixelRect);
+        for (var i = 0; i < shadowPatches.Count; i++)
+        {
+            drawn = drawn.Union(shadowPatches[i].Rect);
+        }
+
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -207,8 +239,15 @@ public sealed partial class RaylibBackend
             if (DrawnAsMoving(r, camera, out var mesh))
             {
                 keptFrame.Add(r, mesh, r.material ?? defaultMaterial);
+                var b = r.WorldBounds;
+                if (OnScreen(b.Min, b.Max, viewProjection, camera.nearClipPlane, width, height, out var rect))
+                {
+                    drawn = drawn.Union(rect);
+                }
             }
         }
+
+        frameDrawn = drawn;
     }
 
     // True when every moving renderer the camera sees now is one the kept frame drew, in the same
@@ -316,7 +355,6 @@ public sealed partial class RaylibBackend
         // Filter taps and the lookup's offset off the surface widen what a caster darkens.
         var margin = (3f * shadowTexelWorld) + (2f * shadowNormalOffset);
         var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
-        shadowPatches.Clear();
         var groups = scenery.Groups;
         var resting = scenery.Resting;
         for (var i = 0; i < casters.Count; i++)

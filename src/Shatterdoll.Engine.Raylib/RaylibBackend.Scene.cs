@@ -127,9 +127,12 @@ public sealed unsafe partial class RaylibBackend
             DrawParts(parts, lit.Material, r.Node.LocalToWorldMatrix);
         }
 
+        var eye = camera.Node.Position;
+        var forward = camera.Node.Forward;
         for (var b = 0; b < sceneInstances.Count; b++)
         {
             var batch = sceneInstances[b];
+            batch.SortNearestFirst(eye, forward);
             SetMaterial(litInstanced, instancedLoc, batch.Material, batch.ReceiveShadows);
             DrawInstanced(meshes.Get(batch.Shape, frame), litInstanced.Material, batch.AsSpan());
         }

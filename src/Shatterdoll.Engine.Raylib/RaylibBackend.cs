@@ -343,6 +343,7 @@ public sealed partial class RaylibBackend : IBackend
             if (!drawn)
             {
                 keptFrame.Forget();
+                WholeLevelDraws++;
                 Rl.ClearBackground(ToRl(camera.clearColor));
                 DrawScene(scene, camera, light, shadows);
                 DrawParticles(particles, camera);

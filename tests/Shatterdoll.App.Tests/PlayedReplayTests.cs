@@ -58,12 +58,13 @@ public sealed class PlayedReplayTests : IDisposable
     [InlineData("tear-arm.txt", "arm_left")]
     [InlineData("tear-leg.txt", "leg_left")]
     [InlineData("tear-head.txt", "head")]
-    public void A_limb_torn_off_leaves_the_figure_lying_still_within_two_and_a_half_seconds(string replay, string torn)
+    public void A_limb_torn_off_leaves_the_figure_lying_still_within_two_seconds(string replay, string torn)
     {
-        // The second strike tears the part off at frame 70 (1.4 s); 125 frames are 2.5 s. The
-        // controller gives up at its check at 2 s, and the figure slumps backwards from there.
+        // The second strike tears the part off at frame 70 (1.4 s); 100 frames are 2 s. The legs
+        // give way at once, the controller gives up at its check at 2 s and the upper body folds
+        // back from there.
         var standing = Limb(Report("Level1", null, 55), "torso")["position"]![1]!.GetValue<double>();
-        var lying = Report("Level1", replay, 195, dev: true);
+        var lying = Report("Level1", replay, 170, dev: true);
 
         Assert.All(lying["limbs"]!.AsArray(), part => Assert.Equal((string)part!["name"]! == torn, part["dead"]!.GetValue<bool>()));
         var torso = Limb(lying, "torso")["position"]![1]!.GetValue<double>();

@@ -61,6 +61,9 @@ public sealed class KeptSceneryDrawingTests : IDisposable
             Assert.Equal(maps + 5, backend.ShadowMapDraws);
         }
 
+        // A jump: where the block and its shadow were, the picture shows again.
+        mover.Node.Position += new Vector3(-1.5f, 0f, 1f);
+        Step(1);
         var kept = Shot(backend, $"kept-{quality}.png");
         backend.KeepStillScenery = false;
         var whole = Shot(backend, $"whole-{quality}.png");
@@ -176,13 +179,15 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         }
     }
 
-    [WindowFact]
-    public void AShakenCameraShiftsTheKeptPictureInsteadOfDrawingTheLevelAgain()
+    [WindowTheory]
+    [InlineData(GraphicsQuality.Medium)]
+    [InlineData(GraphicsQuality.High)]
+    public void AShakenCameraShiftsTheKeptPictureInsteadOfDrawingTheLevelAgain(GraphicsQuality quality)
     {
-        var backend = new RaylibBackend(multisampling: false);
+        var backend = new RaylibBackend(multisampling: quality == GraphicsQuality.High);
         using var world = new World(backend);
         world.Clock.TargetFrameRate = 0;
-        world.RequireSystem<RenderSystem>().Quality = GraphicsQuality.Medium;
+        world.RequireSystem<RenderSystem>().Quality = quality;
         var camera = new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Node.SetPositionAndRotation(new Vector3(0f, 6f, -7f), Rotation.LookRotation(new Vector3(0f, -6f, 7f)));
         camera.ShakeFocusDistance = 9f;
@@ -193,18 +198,18 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         Box(world, new Vector3(-1.5f, 1f, 1.5f), new Vector3(0.6f, 2f, 0.6f), new Color(0.7f, 0.3f, 0.2f));
         Box(world, new Vector3(1.5f, 1f, 0.5f), new Vector3(0.6f, 2f, 0.6f), new Color(0.2f, 0.4f, 0.8f));
         world.RunFrames(StaticScenery.SettleFrames + 5, 0.02f);
-        var resting = Shot(backend, "resting.png");
-        var pictures = backend.SceneryPictureDraws;
+        var resting = Shot(backend, $"resting-{quality}.png");
+        var (pictures, wholes) = (backend.SceneryPictureDraws, backend.WholeLevelDraws);
 
         // A jolt as the game's camera shake gives one: the node moved, the offset told.
         var jolt = new Vector3(0.25f, 0.2f, 0f);
         camera.Node.Position += jolt;
         camera.ShakeOffset = jolt;
         world.RunFrames(3, 0.02f);
-        Assert.Equal(pictures, backend.SceneryPictureDraws);
-        var shifted = Shot(backend, "shifted.png");
+        Assert.Equal((pictures, wholes), (backend.SceneryPictureDraws, backend.WholeLevelDraws));
+        var shifted = Shot(backend, $"shifted-{quality}.png");
         backend.KeepStillScenery = false;
-        var whole = Shot(backend, "shaken-whole.png");
+        var whole = Shot(backend, $"shaken-whole-{quality}.png");
 
         // The shifted picture is close to the shaken view drawn whole, and closer than the resting one.
         var (byShift, total) = Differing(shifted, whole);

@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var fall = Gravity.Length() * dt;
+        var fall = Gravity * dt;
         for (var i = 0; i < stepping.Count; i++)
         {
             var rb = stepping[i];
@@ -86,14 +86,15 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var speed = ((Vector3)body.Velocity).Length() + (((Vector3)body.AngularVelocity).Length() * rb.RestRadius) + fall;
-            var reach = (speed * dt) + WakeMargin;
+            // Its boxes swept over the step, widened by what its turning can add.
+            var travel = (((Vector3)body.Velocity) + fall) * dt;
+            var widen = new Vector3((((Vector3)body.AngularVelocity).Length() * rb.RestRadius * dt) + WakeMargin);
             foreach (var c in rb.Colliders)
             {
                 if (c.Shape is { } s && !c.IsTrigger)
                 {
                     var box = s.WorldBoundingBox;
-                    WakeFixedIn(box.Min - new Vector3(reach), box.Max + new Vector3(reach), rb);
+                    WakeFixedIn(Vector3.Min(box.Min, box.Min + travel) - widen, Vector3.Max(box.Max, box.Max + travel) + widen, rb);
                 }
             }
         }
@@ -130,6 +131,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Called by a body that becomes fixed.</summary>
     internal void Fixing() => fixedBodies++;
 
-    /// <summary>Called by a body that stops being fixed.</summary>
-    internal void Unfixed() => fixedBodies--;
+    /// <summary>Called by a body that stops being fixed: its resting contacts are looked at again.</summary>
+    internal void Unfixed()
+    {
+        fixedBodies--;
+        DisturbRestingPairs();
+    }
 }

@@ -7,6 +7,7 @@ namespace Shatterdoll.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly object filterLock = new();
+    private readonly List<(ulong Key, Collider A, Collider B)> seenTriggers = [];
     private readonly PairTracker<ContactPair> contacts = new();
     private readonly PairTracker<ColliderPair> triggers = new();
     private readonly List<(ContactPair Pair, Hooks Hook)> contactEvents = [];
@@ -30,7 +31,32 @@ public sealed partial class PhysicsWorld
         // Trigger overlaps are recorded by the narrow-phase filter during the step, tagged with StepCount.
     }
 
-    private void RecordTrigger(Collider a, Collider b) => triggers.See(a, b, StepCount);
+    // On Jitter's worker threads the narrow phase sees overlaps in any order: they wait here and
+    // are taken in pair order after the step, so a repeatable run gives the same events on any
+    // number of threads.
+    private void RecordTrigger(Collider a, Collider b)
+    {
+        lock (filterLock)
+        {
+            seenTriggers.Add((PairKey(a.Id, b.Id), a, b));
+        }
+    }
+
+    private void TakeSeenTriggers()
+    {
+        if (seenTriggers.Count == 0)
+        {
+            return;
+        }
+
+        seenTriggers.Sort(static (x, y) => x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.A.Id.CompareTo(y.A.Id));
+        foreach (var (_, a, b) in seenTriggers)
+        {
+            triggers.See(a, b, StepCount);
+        }
+
+        seenTriggers.Clear();
+    }
 
     /// <summary>Sends the contact events gathered after the solver and the trigger events of the step.</summary>
     private void DispatchEvents()
@@ -93,7 +119,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool IsAwake(Collider c) => c.Attached?.Body?.IsActive ?? false;
+    private static bool IsAwake(Collider c) => c.Attached is { Body.IsActive: true, Fixed: false };
 
     private static bool Listens(Collider a, Collider b, Hooks hooks) => ((HooksOf(a) | HooksOf(b)) & hooks) != 0;
 

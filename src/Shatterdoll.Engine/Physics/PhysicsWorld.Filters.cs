@@ -151,17 +151,7 @@ public sealed partial class PhysicsWorld
 
             if (penetration >= 0f)
             {
-                if (owner.MultiThreaded)
-                {
-                    lock (owner.filterLock)
-                    {
-                        owner.RecordTrigger(a.Owner, b.Owner);
-                    }
-                }
-                else
-                {
-                    owner.RecordTrigger(a.Owner, b.Owner);
-                }
+                owner.RecordTrigger(a.Owner, b.Owner);
             }
 
             return false;

@@ -70,6 +70,8 @@ public sealed partial class PhysicsWorld
         BeginTriggerStep();
         Jitter.Step(dt, MultiThreaded);
 
+        TakeSeenTriggers();
+
         // Landing a kinematic move places its body, and placing a body makes Jitter drop that
         // body's contacts: read them first, as the solver left them.
         GatherContacts();

@@ -11,14 +11,15 @@ namespace Shatterdoll;
 /// <item>The moment a part is torn off, the legs give way: braced joints let go, and the legs
 /// still on the figure start folding at <see cref="giveWayRate"/>, feet forwards, so the figure
 /// sits down; the controller, while it still holds, only keeps the torso upright as it sinks. The
-/// torn part is thrown <see cref="tearPush"/> to its own side, clear of where the figure will lie.</item>
+/// torn part is thrown <see cref="tearPush"/> to its own side, clear of where the figure will lie,
+/// tipping over at <see cref="tearTip"/> so it lands lying rather than on its end.</item>
 /// <item>The first physics step after the controller has given up, the upper body (everything
 /// jointed to the torso but the legs) is set folding back about the hips at <see cref="slumpRate"/>
 /// (forwards when its weight leans forwards over what it stands on). With no leg left the whole
 /// figure tips over the edge of what it stands on instead.</item>
 /// <item>From the tear on, the figure is limp: each joint takes out the spin of its two parts
 /// against each other at <see cref="jointDamping"/>, every part gets <see cref="settleDrag"/> and
-/// torn parts <see cref="tornAngularDrag"/>, so the heap comes to rest rather than rocking.</item>
+/// torn parts, once down, <see cref="tornAngularDrag"/> and <see cref="tornSettleDrag"/>, so the heap comes to rest rather than rocking.</item>
 /// </list>
 /// A figure without a controller is limp from the start.
 /// </summary>
@@ -33,6 +34,9 @@ public sealed class LimpFall : Component
     // Parts turning against each other slower than this (radians per second) are left alone, so a
     // figure at rest can sleep.
     private const float DampedTurn = 0.05f;
+
+    // A torn part falling slower than this (units per second) has landed.
+    private const float LandedFall = 1f;
 
     // A torn part's centre this close (units) to the torso's middle goes to the torso's right.
     private const float MiddleBand = 0.1f;
@@ -57,9 +61,9 @@ public sealed class LimpFall : Component
 
     /// <summary>
     /// How fast (per second) the limp figure's joints take out the spin of their two parts against
-    /// each other, as a limp body's flesh does; a figure turning as one is not slowed. Default 6.
+    /// each other, as a limp body's flesh does; a figure turning as one is not slowed. Default 12.
     /// </summary>
-    public float jointDamping = 6f;
+    public float jointDamping = 12f;
 
     /// <summary>
     /// Extra drag (per second) each part of the limp figure gets while it is nearly still (see
@@ -73,7 +77,10 @@ public sealed class LimpFall : Component
     /// <summary>Angular drag a torn-off part gets (at least) once it is down, so it does not roll about for seconds. Default 10.</summary>
     public float tornAngularDrag = 10f;
 
-    /// <summary>Seconds after the tear the torn part counts as down (about the fall from the shoulder). Default 0.8.</summary>
+    /// <summary>Settling drag a torn-off part gets (at least) once it is down, the value loose debris has. Default 15.</summary>
+    public float tornSettleDrag = 15f;
+
+    /// <summary>Seconds after the tear before the torn part can count as down (about the fall from the shoulder); it is down once it falls slower than 1 unit a second. Default 0.8.</summary>
     public float tornDownAfter = 0.8f;
 
     /// <summary>True once a part has been torn off (or the figure had no controller): the figure is limp.</summary>
@@ -230,13 +237,15 @@ public sealed class LimpFall : Component
         for (var i = landing.Count - 1; i >= 0; i--)
         {
             var (body, at) = landing[i];
-            if (Time.Elapsed >= at)
+            if (!IsAlive(body))
             {
                 landing.RemoveAt(i);
-                if (IsAlive(body))
-                {
-                    body.AngularDrag = MathF.Max(body.AngularDrag, tornAngularDrag);
-                }
+            }
+            else if (Time.Elapsed >= at && MathF.Abs(body.Velocity.Y) < LandedFall)
+            {
+                landing.RemoveAt(i);
+                body.AngularDrag = MathF.Max(body.AngularDrag, tornAngularDrag);
+                body.SettleDrag = MathF.Max(body.SettleDrag, tornSettleDrag);
             }
         }
     }
@@ -351,8 +360,8 @@ public sealed class LimpFall : Component
         return front.LengthSquared() > 1e-6f ? Vector3.Normalize(front) : -Vector3.UnitZ;
     }
 
-    // The legs still on the figure: joints below the torso's middle, with the foot (the part's
-    // lowest point under its centre of mass) and the hip (the joint) of each.
+    // The legs still on the figure: joints below the torso's middle in the torso's own frame, with
+    // the foot (the part's lowest point under its centre of mass) and the hip (the joint) of each.
     private List<(RigidBody Body, Vector3 Foot, Vector3 Hip)> AttachedLegs()
     {
         var legs = new List<(RigidBody Body, Vector3 Foot, Vector3 Hip)>();
@@ -368,8 +377,9 @@ public sealed class LimpFall : Component
                 continue;
             }
 
+            // A leg hangs from below the torso's middle, whichever way up the figure is.
             var hip = joint.Node.TransformPoint(joint.Anchor);
-            if (hip.Y > torso!.Node.Position.Y)
+            if (torso!.Node.InverseTransformPoint(hip).Y > 0f)
             {
                 continue;
             }

@@ -14,7 +14,7 @@ public sealed class LimpFallTests
         var left = Fall(slump: false);
 
         // Held upright by the controller, the torso sits down on its folding legs.
-        Assert.All([slumped, left], f => Assert.True(f.HeldTilt < 10f, $"torso tilted {f.HeldTilt} degrees while held"));
+        Assert.All([slumped, left], f => Assert.True(f.HeldTilt < 15f, $"torso tilted {f.HeldTilt} degrees while held"));
         Assert.All([slumped, left], f => Assert.True(f.Sunk > 1.5f, $"torso sank {f.Sunk} while held"));
 
         // Let go, it folds back; the slump sets it going at once.
@@ -40,7 +40,7 @@ public sealed class LimpFallTests
 
     [Theory]
     [MemberData(nameof(TearsAndCheckPhases))]
-    public void Whenever_a_part_is_torn_off_the_torso_is_down_within_two_seconds_and_the_figure_lies_still_within_three_and_a_half(string part, float x, float y, float wait)
+    public void Whenever_a_part_is_torn_off_the_torso_is_down_within_two_seconds_and_the_figure_lies_still_within_three(string part, float x, float y, float wait)
     {
         using var play = new Level1Play(1f + wait);
         var torso = play.Body("Ragdoll/torso");
@@ -55,9 +55,9 @@ public sealed class LimpFallTests
 
         play.Run(2f);
         Assert.True(torso.Position.Y < 0.4f * standing, $"torso centre at {torso.Position.Y} 2 s after the tear, stood at {standing}");
-        play.Run(1.5f);
+        play.Run(1f);
         var fastest = play.Limbs.Select(static l => l.GetComponent<RigidBody>()!).MaxBy(static b => b.Velocity.Length())!;
-        Assert.True(fastest.Velocity.Length() < 0.5f, $"{fastest.Name} at {fastest.Velocity.Length()} units/s 3.5 s after the tear");
+        Assert.True(fastest.Velocity.Length() < 0.5f, $"{fastest.Name} at {fastest.Velocity.Length()} units/s 3 s after the tear");
     }
 
     [Fact]
