@@ -131,6 +131,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Called by a body that becomes fixed.</summary>
     internal void Fixing() => fixedBodies++;
 
-    /// <summary>Called by a body that stops being fixed.</summary>
-    internal void Unfixed() => fixedBodies--;
+    /// <summary>Called by a body that stops being fixed: its resting contacts are looked at again.</summary>
+    internal void Unfixed()
+    {
+        fixedBodies--;
+        DisturbRestingPairs();
+    }
 }

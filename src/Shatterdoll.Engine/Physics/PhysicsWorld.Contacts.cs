@@ -285,6 +285,16 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        // Boxes further apart than the margin cannot hold shapes that close.
+        var boxA = shapeA.WorldBoundingBox;
+        var boxB = shapeB.WorldBoundingBox;
+        if (boxA.Min.X - boxB.Max.X > LastingMargin || boxB.Min.X - boxA.Max.X > LastingMargin ||
+            boxA.Min.Y - boxB.Max.Y > LastingMargin || boxB.Min.Y - boxA.Max.Y > LastingMargin ||
+            boxA.Min.Z - boxB.Max.Z > LastingMargin || boxB.Min.Z - boxA.Max.Z > LastingMargin)
+        {
+            return false;
+        }
+
         var qa = bodyA.Orientation;
         var qb = bodyB.Orientation;
         var pa = bodyA.Position;

@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool IsAwake(Collider c) => c.Attached?.Body?.IsActive ?? false;
+    private static bool IsAwake(Collider c) => c.Attached is { Body.IsActive: true, Fixed: false };
 
     private static bool Listens(Collider a, Collider b, Hooks hooks) => ((HooksOf(a) | HooksOf(b)) & hooks) != 0;
 

@@ -360,8 +360,8 @@ public sealed class LimpFall : Component
         return front.LengthSquared() > 1e-6f ? Vector3.Normalize(front) : -Vector3.UnitZ;
     }
 
-    // The legs still on the figure: joints below the torso's middle, with the foot (the part's
-    // lowest point under its centre of mass) and the hip (the joint) of each.
+    // The legs still on the figure: joints below the torso's middle in the torso's own frame, with
+    // the foot (the part's lowest point under its centre of mass) and the hip (the joint) of each.
     private List<(RigidBody Body, Vector3 Foot, Vector3 Hip)> AttachedLegs()
     {
         var legs = new List<(RigidBody Body, Vector3 Foot, Vector3 Hip)>();
@@ -377,8 +377,9 @@ public sealed class LimpFall : Component
                 continue;
             }
 
+            // A leg hangs from below the torso's middle, whichever way up the figure is.
             var hip = joint.Node.TransformPoint(joint.Anchor);
-            if (hip.Y > torso!.Node.Position.Y)
+            if (torso!.Node.InverseTransformPoint(hip).Y > 0f)
             {
                 continue;
             }
