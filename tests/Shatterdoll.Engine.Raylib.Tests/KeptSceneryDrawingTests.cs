@@ -20,19 +20,8 @@ public sealed class KeptSceneryDrawingTests : IDisposable
     [InlineData(GraphicsQuality.High)]
     public void TheKeptSceneryLooksLikeTheWholeLevelWhileACasterMovesOverIt(GraphicsQuality quality)
     {
-        // High draws multisampled, as the game opens its window then.
-        var backend = new RaylibBackend(multisampling: quality == GraphicsQuality.High);
-        using var world = new World(backend);
-        world.Clock.TargetFrameRate = 0;
-        world.RequireSystem<RenderSystem>().Quality = quality;
-        var camera = new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.Node.SetPositionAndRotation(new Vector3(0f, 6f, -7f), Rotation.LookRotation(new Vector3(0f, -6f, 7f)));
-        var sun = new SceneObject(world, "sun").AddComponent<Light>();
-        sun.shadows = LightShadows.Soft;
-        sun.Node.Rotation = Rotation.LookRotation(new Vector3(0.4f, -1f, 0.5f));
-
-        // Scenery: a floor, a pillar that shadows it, and a crate at rest on a body.
-        Box(world, new Vector3(0f, -0.1f, 0f), new Vector3(12f, 0.2f, 12f), new Color(0.8f, 0.8f, 0.75f));
+        using var world = Yard(quality, out var backend, out var camera);
+        // Scenery: the floor, a pillar that shadows it, and a crate at rest on a body.
         Box(world, new Vector3(-2.5f, 1f, 1.5f), new Vector3(0.6f, 2f, 0.6f), new Color(0.7f, 0.3f, 0.2f));
         Box(world, new Vector3(2.5f, 0.4f, 2f), new Vector3(0.8f), new Color(0.4f, 0.5f, 0.8f)).AddComponent<RigidBody>().IsKinematic = true;
         // Moving: a block that slides across the floor each frame.
@@ -106,16 +95,7 @@ public sealed class KeptSceneryDrawingTests : IDisposable
     [InlineData(GraphicsQuality.High)]
     public void AFrameInWhichNothingMovedIsCopiedAgainAndEveryChangeDrawsItAnew(GraphicsQuality quality)
     {
-        var backend = new RaylibBackend(multisampling: quality == GraphicsQuality.High);
-        using var world = new World(backend);
-        world.Clock.TargetFrameRate = 0;
-        world.RequireSystem<RenderSystem>().Quality = quality;
-        var camera = new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.Node.SetPositionAndRotation(new Vector3(0f, 6f, -7f), Rotation.LookRotation(new Vector3(0f, -6f, 7f)));
-        var sun = new SceneObject(world, "sun").AddComponent<Light>();
-        sun.shadows = LightShadows.Soft;
-        sun.Node.Rotation = Rotation.LookRotation(new Vector3(0.4f, -1f, 0.5f));
-        Box(world, new Vector3(0f, -0.1f, 0f), new Vector3(12f, 0.2f, 12f), new Color(0.8f, 0.8f, 0.75f));
+        using var world = Yard(quality, out var backend, out _);
         var mover = Box(world, new Vector3(0.5f, 1f, -0.5f), new Vector3(1f, 2f, 1f), new Color(0.2f, 0.7f, 0.3f));
         var renderer = mover.GetComponent<MeshRenderer>()!;
         renderer.material = new Material("mover");
@@ -184,17 +164,8 @@ public sealed class KeptSceneryDrawingTests : IDisposable
     [InlineData(GraphicsQuality.High)]
     public void AShakenCameraShiftsTheKeptPictureInsteadOfDrawingTheLevelAgain(GraphicsQuality quality)
     {
-        var backend = new RaylibBackend(multisampling: quality == GraphicsQuality.High);
-        using var world = new World(backend);
-        world.Clock.TargetFrameRate = 0;
-        world.RequireSystem<RenderSystem>().Quality = quality;
-        var camera = new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.Node.SetPositionAndRotation(new Vector3(0f, 6f, -7f), Rotation.LookRotation(new Vector3(0f, -6f, 7f)));
+        using var world = Yard(quality, out var backend, out var camera);
         camera.ShakeFocusDistance = 9f;
-        var sun = new SceneObject(world, "sun").AddComponent<Light>();
-        sun.shadows = LightShadows.Soft;
-        sun.Node.Rotation = Rotation.LookRotation(new Vector3(0.4f, -1f, 0.5f));
-        Box(world, new Vector3(0f, -0.1f, 0f), new Vector3(12f, 0.2f, 12f), new Color(0.8f, 0.8f, 0.75f));
         Box(world, new Vector3(-1.5f, 1f, 1.5f), new Vector3(0.6f, 2f, 0.6f), new Color(0.7f, 0.3f, 0.2f));
         Box(world, new Vector3(1.5f, 1f, 0.5f), new Vector3(0.6f, 2f, 0.6f), new Color(0.2f, 0.4f, 0.8f));
         world.RunFrames(StaticScenery.SettleFrames + 5, 0.02f);
@@ -269,6 +240,23 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         }
 
         return (((int)MathF.Max(0f, lo.X - 3f), (int)MathF.Max(0f, lo.Y - 3f)), ((int)MathF.Min(Screen.Width - 1, hi.X + 3f), (int)MathF.Min(Screen.Height - 1, hi.Y + 3f)));
+    }
+
+    // A window at the quality (High multisampled, as the game opens its window then) over a
+    // 12 x 12 floor, seen from 6 up and 7 back, lit by a sun with soft shadows.
+    private static World Yard(GraphicsQuality quality, out RaylibBackend backend, out Camera camera)
+    {
+        backend = new RaylibBackend(multisampling: quality == GraphicsQuality.High);
+        var world = new World(backend);
+        world.Clock.TargetFrameRate = 0;
+        world.RequireSystem<RenderSystem>().Quality = quality;
+        camera = new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Node.SetPositionAndRotation(new Vector3(0f, 6f, -7f), Rotation.LookRotation(new Vector3(0f, -6f, 7f)));
+        var sun = new SceneObject(world, "sun").AddComponent<Light>();
+        sun.shadows = LightShadows.Soft;
+        sun.Node.Rotation = Rotation.LookRotation(new Vector3(0.4f, -1f, 0.5f));
+        Box(world, new Vector3(0f, -0.1f, 0f), new Vector3(12f, 0.2f, 12f), new Color(0.8f, 0.8f, 0.75f));
+        return world;
     }
 
     private static SceneObject Box(World world, Vector3 position, Vector3 size, Color color)

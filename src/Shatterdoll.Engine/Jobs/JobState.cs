@@ -28,7 +28,11 @@ internal abstract class JobState : IThreadPoolWorkItem
     protected bool HasFailed => Volatile.Read(ref failure) is not null;
 
     /// <summary>Worker-thread entry.</summary>
-    public void Execute() => Work(-1);
+    public void Execute()
+    {
+        WorkerPolicy.Apply();
+        Work(-1);
+    }
 
     /// <summary>Whether <paramref name="run"/>, a run of this state, has finished.</summary>
     public bool IsDoneWith(int run) => run != Run || done;
