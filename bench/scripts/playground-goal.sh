@@ -5,7 +5,9 @@
 # run report's debris counts and workMs; then the physics bench rows (settled against all awake).
 #
 #   bench/scripts/playground-goal.sh [BASELINE_COMMIT]     (default 3fe3a4c, before sleeping steps)
-#   OUT=/tmp/somewhere SKIP_BENCH=1 bench/scripts/playground-goal.sh
+#   OUT=/tmp/somewhere SKIP_BENCH=1 ROUNDS=3 bench/scripts/playground-goal.sh
+# ROUNDS (default 1) runs baseline and this tree alternately that many times; each pair is
+# printed, then the median p50 of each side.
 set -euo pipefail
 repo=$(cd "$(dirname "$0")/../.." && pwd)
 base=${1:-3fe3a4c}
@@ -37,22 +39,30 @@ run() { # name tree
     --replay "$hits" --frames 1350 --report "$out/$1.json" --screenshot "$out/$1.png" > "$out/$1.log" 2>&1
 }
 
-echo "== window runs (baseline first, then this tree; 1,350 frames each)"
-uptime
-run base "$out/base"
-run new "$repo"
+rounds=${ROUNDS:-1}
+echo "== window runs (baseline first, then this tree; 1,350 frames each; $rounds round(s))"
+for i in $(seq 1 "$rounds"); do
+  uptime
+  run "base$i" "$out/base"
+  run "new$i" "$repo"
+done
 uptime
 
-python3 - "$out" <<'PY'
-import json, sys
-out = sys.argv[1]
-for name in ("base", "new"):
-    r = json.load(open(f"{out}/{name}.json"))
-    c, w = r["counts"], r["workMs"]
-    debris, awake = c["debris"], c["awakeDebris"]
-    asleep = 100.0 * (debris - awake) / debris if debris else 0.0
-    print(f"{name:5} frames {r['frames']}  debris {debris}  awake {awake}  asleep {asleep:.1f}%  "
-          f"workMs p50 {w['p50']} p95 {w['p95']} mean {w['mean']}  frameMs p50 {r['frameMs']['p50']}")
+python3 - "$out" "$rounds" <<'PY'
+import json, statistics, sys
+out, rounds = sys.argv[1], int(sys.argv[2])
+p50 = {"base": [], "new": []}
+for i in range(1, rounds + 1):
+    for side in ("base", "new"):
+        r = json.load(open(f"{out}/{side}{i}.json"))
+        c, w = r["counts"], r["workMs"]
+        debris, awake = c["debris"], c["awakeDebris"]
+        asleep = 100.0 * (debris - awake) / debris if debris else 0.0
+        p50[side].append(w["p50"])
+        print(f"{side}{i:<3} frames {r['frames']}  debris {debris}  awake {awake}  asleep {asleep:.1f}%  "
+              f"workMs p50 {w['p50']} p95 {w['p95']} mean {w['mean']}  frameMs p50 {r['frameMs']['p50']}")
+b, n = statistics.median(p50["base"]), statistics.median(p50["new"])
+print(f"median workMs p50: base {b:.1f}  new {n:.1f}  ({n / b:.2f}x)")
 PY
 
 if [ -z "${SKIP_BENCH:-}" ]; then

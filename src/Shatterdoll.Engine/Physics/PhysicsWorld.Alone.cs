@@ -33,6 +33,11 @@ public sealed partial class PhysicsWorld
     /// <summary>After a step: bodies that sleep alone and have rested long enough (or whose island fell asleep) are fixed.</summary>
     private void FixRestingLoners(float dt)
     {
+        if (!AllowSleeping)
+        {
+            return;
+        }
+
         foreach (var rb in stepping)
         {
             if (!rb.SleepsAlone || rb.Fixed || rb.Body is not { } body)

@@ -26,6 +26,7 @@ public sealed class RagdollJoint : Joint
     private float swing1Limit = 40f;
     private float swing2Limit = 40f;
     private bool braced;
+    private float swingCap = 180f;
     private BallSocket? socket;
     private EllipticalConeLimit? swing;
     private TwistAngle? twist;
@@ -113,13 +114,29 @@ public sealed class RagdollJoint : Joint
             }
 
             braced = value;
-            if (swing is { IsValid: true } && twist is { IsValid: true })
+            ApplyLimits();
+        }
+    }
+
+    /// <summary>
+    /// The most either swing may reach, degrees 0 to 180, on top of <see cref="Swing1Limit"/> and
+    /// <see cref="Swing2Limit"/>. Like <see cref="Braced"/> it changes only how far the joint may
+    /// move, not the pose it measures from, so a limb can be held closer to where it was built
+    /// without being rebuilt where it happens to be. Default 180 (no cap).
+    /// </summary>
+    public float SwingCap
+    {
+        get => swingCap;
+        set
+        {
+            value = Angle(value, 0f, 180f, nameof(SwingCap));
+            if (swingCap == value)
             {
-                var (s1, s2, low, high) = Limits();
-                swing.SetLimits(AngularLimit.FromDegree(0f, s1), AngularLimit.FromDegree(0f, s2));
-                twist.Limit = AngularLimit.FromDegree(low, high);
-                BuiltBody?.WakeUp();
+                return;
             }
+
+            swingCap = value;
+            ApplyLimits();
         }
     }
 
@@ -161,10 +178,22 @@ public sealed class RagdollJoint : Joint
         twist.Initialize(twistAxis, twistAxis, AngularLimit.FromDegree(low, high));
     }
 
-    // The limits the solver is given: the settings, or next to nothing while braced.
+    // The limits the solver is given: the settings (swings capped), or next to nothing while braced.
     private (float Swing1, float Swing2, float LowTwist, float HighTwist) Limits() => braced
         ? (BracedSwing, BracedSwing, -BracedSwing, BracedSwing)
-        : (MathF.Max(swing1Limit, MinimumSwing), MathF.Max(swing2Limit, MinimumSwing), MathF.Min(lowTwistLimit, highTwistLimit), MathF.Max(lowTwistLimit, highTwistLimit));
+        : (MathF.Max(MathF.Min(swing1Limit, swingCap), MinimumSwing), MathF.Max(MathF.Min(swing2Limit, swingCap), MinimumSwing), MathF.Min(lowTwistLimit, highTwistLimit), MathF.Max(lowTwistLimit, highTwistLimit));
+
+    // Hands the solver the limits as they stand now, keeping the pose they count from.
+    private void ApplyLimits()
+    {
+        if (swing is { IsValid: true } && twist is { IsValid: true })
+        {
+            var (s1, s2, low, high) = Limits();
+            swing.SetLimits(AngularLimit.FromDegree(0f, s1), AngularLimit.FromDegree(0f, s2));
+            twist.Limit = AngularLimit.FromDegree(low, high);
+            BuiltBody?.WakeUp();
+        }
+    }
 
     private protected override void OnTeardown(PhysicsWorld physics)
     {

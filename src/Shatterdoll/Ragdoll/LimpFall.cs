@@ -17,9 +17,11 @@ namespace Shatterdoll;
 /// jointed to the torso but the legs) is set folding back about the hips at <see cref="slumpRate"/>
 /// (forwards when its weight leans forwards over what it stands on). With no leg left the whole
 /// figure tips over the edge of what it stands on instead.</item>
-/// <item>From the tear on, the figure is limp: each joint takes out the spin of its two parts
-/// against each other at <see cref="jointDamping"/>, every part gets <see cref="settleDrag"/> and
-/// torn parts, once down, <see cref="tornAngularDrag"/> and <see cref="tornSettleDrag"/>, so the heap comes to rest rather than rocking.</item>
+/// <item>From the tear on, the figure is limp: its arms keep within <see cref="limpArmSwing"/> of
+/// where they hang, each joint takes out the spin of its two parts against each other at
+/// <see cref="jointDamping"/>, every part gets <see cref="settleDrag"/> and torn parts, once down,
+/// <see cref="tornAngularDrag"/> and <see cref="tornSettleDrag"/>, so the heap comes to rest
+/// rather than rocking.</item>
 /// </list>
 /// A figure without a controller is limp from the start.
 /// </summary>
@@ -73,6 +75,13 @@ public sealed class LimpFall : Component
 
     /// <summary>Radians per second a torn-off part starts tipping at, top away from the figure, so it lands lying rather than on its end. Default 3.</summary>
     public float tearTip = 3f;
+
+    /// <summary>
+    /// Degrees the limp figure's arms may swing from where they hang (at most their own limits).
+    /// Limp arms hanging free beside a body that sits down plant their hands on the floor and stand
+    /// under the shoulders like props; held within this of the torso they tip with it. Default 180 (free).
+    /// </summary>
+    public float limpArmSwing = 180f;
 
     /// <summary>Angular drag a torn-off part gets (at least) once it is down, so it does not roll about for seconds. Default 10.</summary>
     public float tornAngularDrag = 10f;
@@ -148,7 +157,8 @@ public sealed class LimpFall : Component
         return false;
     }
 
-    // Lets go of braced joints and gives every part, torn ones too, the settling drag.
+    // Lets go of braced joints, holds the arms near their sides and gives every part, torn ones
+    // too, the settling drag.
     private void GoLimp()
     {
         foreach (var joint in joints)
@@ -156,6 +166,10 @@ public sealed class LimpFall : Component
             if (IsAlive(joint))
             {
                 joint.Braced = false;
+                if (IsArm(joint))
+                {
+                    joint.SwingCap = limpArmSwing;
+                }
             }
         }
 
@@ -350,6 +364,20 @@ public sealed class LimpFall : Component
             body.AddForce(Vector3.Cross(spin, body.WorldCenterOfMass - pivot), ForceMode.VelocityChange);
             body.AddTorque(spin, ForceMode.VelocityChange);
         }
+    }
+
+    // An arm hangs from the torso: its joint lies above its own centre, in the torso's frame, and
+    // above the torso's middle (a leg's joint lies below it, the head's centre above its joint).
+    private bool IsArm(RagdollJoint joint)
+    {
+        if (!IsAlive(torso) || joint.Body is not { } body)
+        {
+            return false;
+        }
+
+        var anchor = torso!.Node.InverseTransformPoint(joint.Node.TransformPoint(joint.Anchor));
+        var centre = torso.Node.InverseTransformPoint(body.WorldCenterOfMass);
+        return anchor.Y > 0f && anchor.Y > centre.Y;
     }
 
     // The way the figure faces, level.

@@ -168,7 +168,7 @@ public sealed class JointTests : IDisposable
     }
 
     [Fact]
-    public void ABracedJointGivesOnlyAFewDegreesAndLetGoSwingsToItsLimitsRoundTheBuiltPose()
+    public void ABracedOrCappedJointGivesOnlyAsFarAsAllowedRoundTheBuiltPose()
     {
         var (upper, lower, joint) = Limb(swing1: 40f, swing2: 40f, lowTwist: -10f, highTwist: 10f);
         joint.Braced = true;
@@ -189,6 +189,11 @@ public sealed class JointTests : IDisposable
         joint.Braced = false;
         Shove();
         Assert.InRange(Swing(), 35f, 44f);
+
+        // A swing cap narrows the limits live round the same pose, pulling the limb back in.
+        joint.SwingCap = 15f;
+        Shove();
+        Assert.InRange(Swing(), 10f, 19f);
     }
 
     [Fact]

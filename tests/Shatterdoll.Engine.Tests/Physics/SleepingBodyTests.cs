@@ -218,6 +218,38 @@ public sealed class SleepingBodyTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ABodyAsleepOnFixedDebrisFallsWhenTheDebrisIsKnockedAway()
+    {
+        Scene.Floor();
+        var piece = Scene.Box("piece", new Vector3(0f, 0.5f, 0f));
+        piece.SleepsAlone = true;
+        var crate = Scene.Box("crate", new Vector3(0f, 1.5f, 0f));
+        world.RunFor(3f, Scene.Step);
+        Assert.True(piece.IsSleeping && crate.IsSleeping);
+
+        piece.AddForce(new Vector3(12f, 0f, 0f), ForceMode.Impulse);
+        world.RunFor(1.5f, Scene.Step);
+
+        Assert.True(crate.Node.Position.Y < 0.6f, $"the crate stayed up at {crate.Node.Position}");
+    }
+
+    [Fact]
+    public void WithSleepingOffABodyThatSleepsAloneStaysAwake()
+    {
+        Scene.Floor();
+        var piece = Scene.Box("piece", new Vector3(0f, 0.5f, 0f));
+        piece.SleepsAlone = true;
+        world.RunFor(2f, Scene.Step);
+        Assert.True(piece.IsSleeping);
+
+        Physics.AllowSleeping = false;
+        world.RunFor(2f, Scene.Step);
+
+        Assert.False(piece.IsSleeping);
+        Assert.Equal(1, Physics.SteppingCount);
+    }
+
     // Three stacks of three boxes on a floor, left to settle; the last box tops the middle stack.
     private List<RigidBody> Pile(Node? parent = null, bool alone = false)
     {
