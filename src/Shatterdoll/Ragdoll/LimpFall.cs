@@ -12,10 +12,11 @@ namespace Shatterdoll;
 /// still on the figure start folding at <see cref="giveWayRate"/>, feet forwards, so the figure
 /// sits down; the controller, while it still holds, only keeps the torso upright as it sinks. The
 /// torn part is thrown <see cref="tearPush"/> to its own side, clear of where the figure will lie,
-/// tipping over at <see cref="tearTip"/> so it lands lying rather than on its end.</item>
+/// a torn arm tipping over at <see cref="tearTip"/> so it lands lying rather than on its hand.</item>
 /// <item>The first physics step after the controller has given up, the upper body (everything
 /// jointed to the torso but the legs) is set folding back about the hips at <see cref="slumpRate"/>
-/// (forwards when its weight leans forwards over what it stands on). With no leg left the whole
+/// (forwards when its weight leans forwards over what it stands on), faster when part of the upper
+/// body (the head, say) is gone, as the same push would turn what is left. With no leg left the whole
 /// figure tips over the edge of what it stands on instead.</item>
 /// <item>From the tear on, the figure is limp: its arms keep within <see cref="limpArmSwing"/> of
 /// where they hang, each joint takes out the spin of its two parts against each other at
@@ -37,6 +38,9 @@ public sealed class LimpFall : Component
     // figure at rest can sleep.
     private const float DampedTurn = 0.05f;
 
+    // What is left of the upper body turns at most this many times faster than the whole would.
+    private const float MaxSlumpGain = 3f;
+
     // A torn part falling slower than this (units per second) has landed.
     private const float LandedFall = 1f;
 
@@ -45,11 +49,14 @@ public sealed class LimpFall : Component
 
     private readonly List<Limb> thrown = [];
     private readonly List<(RigidBody Body, float At)> landing = [];
+    private readonly Dictionary<RigidBody, float> standingTurnWeight = [];
+    private readonly HashSet<Limb> arms = [];
     private VoxelRagdollController? controller;
     private Limb[] limbs = [];
     private RagdollJoint[] joints = [];
     private Limb? torso;
     private bool torn;
+    private bool measured;
     private bool fallen;
 
     /// <summary>Radians per second the legs start folding at when a part is torn off. Default 2.5.</summary>
@@ -68,12 +75,25 @@ public sealed class LimpFall : Component
     public float jointDamping = 12f;
 
     /// <summary>
+    /// Radians per second of turn against each other the limp joints leave alone: only the turn
+    /// beyond it is damped, so flailing stops but a raised limb still drops under its own weight
+    /// instead of sinking as if through honey. Default 0.05.
+    /// </summary>
+    public float jointDampingAbove = DampedTurn;
+
+    /// <summary>
     /// Extra drag (per second) each part of the limp figure gets while it is nearly still (see
     /// <see cref="RigidBody.SettleDrag"/>). Default 3.
     /// </summary>
     public float settleDrag = 3f;
 
-    /// <summary>Radians per second a torn-off part starts tipping at, top away from the figure, so it lands lying rather than on its end. Default 3.</summary>
+    /// <summary>
+    /// Friction (at least) of every part of the limp figure, torn ones too, so a figure knocked
+    /// down by a blow does not slide far on its back. Default 0.6, the engine's own.
+    /// </summary>
+    public float limpFriction = 0.6f;
+
+    /// <summary>Radians per second a torn-off arm starts tipping at, top away from the figure, so it lands lying rather than on its hand. Default 3.</summary>
     public float tearTip = 3f;
 
     /// <summary>
@@ -114,6 +134,11 @@ public sealed class LimpFall : Component
 
     protected override void FixedUpdate()
     {
+        if (!torn && !fallen && !measured)
+        {
+            measured = MeasureStanding();
+        }
+
         if (!torn && AnyTorn())
         {
             torn = true;
@@ -142,6 +167,42 @@ public sealed class LimpFall : Component
         {
             Slump();
         }
+    }
+
+    // Measured as the figure stands: which parts are arms (they tip as they are thrown clear), and
+    // how hard each part above the legs is to fold back about the hips, so a figure that has lost
+    // part of its upper body (its head, say) folds back faster from the same push.
+    // False while the parts' shapes are still being built.
+    private bool MeasureStanding()
+    {
+        var legs = AttachedLegs();
+        if (legs.Count == 0 || !Array.TrueForAll(limbs, static l => Size(l) is { } size && size.Y > 0f))
+        {
+            return false;
+        }
+
+        foreach (var joint in joints)
+        {
+            if (IsArm(joint) && joint.GetComponent<Limb>() is { } arm)
+            {
+                arms.Add(arm);
+            }
+        }
+
+        var hip = legs.Aggregate(Vector3.Zero, static (sum, l) => sum + l.Hip) / legs.Count;
+        var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Front()));
+        foreach (var limb in limbs)
+        {
+            if (limb.GetComponent<RigidBody>() is { } body && !legs.Exists(l => l.Body == body))
+            {
+                var arm = body.WorldCenterOfMass - hip;
+                arm -= axis * Vector3.Dot(arm, axis);
+                var own = body.TurnResponse(axis);
+                standingTurnWeight[body] = (own > 0f ? 1f / own : 0f) + (body.Mass * arm.LengthSquared());
+            }
+        }
+
+        return true;
     }
 
     private bool AnyTorn()
@@ -178,6 +239,7 @@ public sealed class LimpFall : Component
             if (IsAlive(limb) && limb.GetComponent<RigidBody>() is { } body)
             {
                 body.SettleDrag = settleDrag;
+                body.Friction = MathF.Max(body.Friction, limpFriction);
             }
         }
     }
@@ -229,6 +291,7 @@ public sealed class LimpFall : Component
 
             thrown.Add(limb);
             body.SettleDrag = settleDrag;
+            body.Friction = MathF.Max(body.Friction, limpFriction);
             landing.Add((body, Time.Elapsed + tornDownAfter));
             if (tearPush <= 0f || !IsAlive(torso))
             {
@@ -245,7 +308,12 @@ public sealed class LimpFall : Component
             side = Vector3.Normalize(side);
             var away = Vector3.Dot(body.WorldCenterOfMass - torso.Node.Position, side) < -MiddleBand ? -side : side;
             body.AddForce(away * tearPush, ForceMode.VelocityChange);
-            body.AddTorque(Vector3.Cross(Vector3.UnitY, away) * tearTip, ForceMode.VelocityChange);
+            if (arms.Contains(limb))
+            {
+                // A torn arm falls from the shoulder onto its hand and would topple slowly: it tips
+                // so it lands lying. The head only rolls on if spun, and a leg starts low.
+                body.AddTorque(Vector3.Cross(Vector3.UnitY, away) * tearTip, ForceMode.VelocityChange);
+            }
         }
 
         for (var i = landing.Count - 1; i >= 0; i--)
@@ -280,10 +348,14 @@ public sealed class LimpFall : Component
             }
 
             var turn = body.AngularVelocity - other.AngularVelocity;
-            if (turn.LengthSquared() < DampedTurn * DampedTurn)
+            var rate = turn.Length();
+            var free = MathF.Max(jointDampingAbove, DampedTurn);
+            if (rate <= free)
             {
                 continue;
             }
+
+            turn *= 1f - (free / rate);
 
             // An impulse that takes out this share of the turn in one step, whatever the parts
             // weigh: a torque would have to stay below the lightest part's inertia to stay stable.
@@ -340,7 +412,15 @@ public sealed class LimpFall : Component
         var legs = AttachedLegs();
         if (legs.Count > 0)
         {
-            // The upper body folds about the hips; the legs stay where they are.
+            // The upper body folds about the hips; the legs stay where they are. The push is the one
+            // the whole upper body gets: what is left of it turns faster, up to three times.
+            var whole = standingTurnWeight.Values.Sum();
+            var left = parts.Sum(p => standingTurnWeight.GetValueOrDefault(p.Body));
+            if (left > 0f && whole > left)
+            {
+                spin *= MathF.Min(whole / left, MaxSlumpGain);
+            }
+
             var hip = legs.Aggregate(Vector3.Zero, static (sum, l) => sum + l.Hip) / legs.Count;
             foreach (var (body, _, _, _) in parts)
             {
@@ -364,6 +444,20 @@ public sealed class LimpFall : Component
             body.AddForce(Vector3.Cross(spin, body.WorldCenterOfMass - pivot), ForceMode.VelocityChange);
             body.AddTorque(spin, ForceMode.VelocityChange);
         }
+    }
+
+    // The world box round a part's shapes, or null without any.
+    private static Vector3? Size(Limb limb)
+    {
+        var shapes = limb.GetComponentsInChildren<Collider>().Where(static c => c.Enabled && !c.IsTrigger).ToList();
+        if (shapes.Count == 0)
+        {
+            return null;
+        }
+
+        var min = shapes.Aggregate(new Vector3(float.MaxValue), static (m, c) => Vector3.Min(m, c.Bounds.Min));
+        var max = shapes.Aggregate(new Vector3(float.MinValue), static (m, c) => Vector3.Max(m, c.Bounds.Max));
+        return max - min;
     }
 
     // An arm hangs from the torso: its joint lies above its own centre, in the torso's frame, and
