@@ -45,6 +45,7 @@ public sealed unsafe partial class RaylibBackend
     private Matrix4x4 drawnLightViewProjection;
     private float shadowNormalOffset;
     private float shadowTexelWorld;
+    private Vector3 lightDirection = -Vector3.UnitY;
 
     /// <summary>Times a shadow map was drawn (each is kept while its casters stay still); for diagnostics and tests.</summary>
     public int ShadowMapDraws { get; private set; }
@@ -242,7 +243,7 @@ public sealed unsafe partial class RaylibBackend
                 return false;
             }
 
-            if (a.LocalToWorld != b.LocalToWorld && LargestMove(a.Mesh.Bounds, a.LocalToWorld, b.LocalToWorld) > still)
+            if (a.LocalToWorld != b.LocalToWorld && !WithinStill(a.Mesh.Bounds, a.LocalToWorld, b.LocalToWorld, still))
             {
                 return false;
             }
@@ -251,18 +252,26 @@ public sealed unsafe partial class RaylibBackend
         return true;
     }
 
-    // How far the farthest-moving point of a box moved between two placements: the move is
-    // affine over the box, so it is largest at a corner.
-    private static float LargestMove(Bounds local, Matrix4x4 now, Matrix4x4 then)
+    // True when no point of a box moved more than `still` across the light, nor twice that along
+    // it, between two placements. The move is affine over the box, so it is largest at a corner.
+    // Across the light a move shifts the shadow; along it, only the depth the caster's own
+    // surfaces are compared with, which the lookup's offset off the surface (a texel and a half
+    // towards a light it faces) and its depth bias absorb.
+    private bool WithinStill(Bounds local, Matrix4x4 now, Matrix4x4 then, float still)
     {
-        var largest = 0f;
+        var d = lightDirection;
         for (var k = 0; k < 8; k++)
         {
             var c = new Vector3((k & 1) == 0 ? local.Min.X : local.Max.X, (k & 2) == 0 ? local.Min.Y : local.Max.Y, (k & 4) == 0 ? local.Min.Z : local.Max.Z);
-            largest = MathF.Max(largest, Vector3.Distance(Vector3.Transform(c, now), Vector3.Transform(c, then)));
+            var move = Vector3.Transform(c, now) - Vector3.Transform(c, then);
+            var along = Vector3.Dot(move, d);
+            if (MathF.Abs(along) > 2f * still || (move - (d * along)).LengthSquared() > still * still)
+            {
+                return false;
+            }
         }
 
-        return largest;
+        return true;
     }
 
     /// <summary>
@@ -275,6 +284,7 @@ public sealed unsafe partial class RaylibBackend
     {
         var d = sun.Direction;
         d = d.LengthSquared() > 0f ? Vector3.Normalize(d) : -Vector3.UnitY;
+        lightDirection = d;
         var hint = MathF.Abs(d.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(hint, d));
         var up = Vector3.Cross(d, right);
