@@ -119,10 +119,14 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>A pair Jitter no longer reports still counts while its shapes meet (see <see cref="StillTouching"/>).</summary>
+    /// <summary>
+    /// A pair Jitter no longer reports still counts while its shapes meet (see <see cref="StillTouching"/>),
+    /// when something listens for its contact.
+    /// </summary>
     private bool KeepContact(ContactPair pair)
     {
-        if (!StillTouching(pair))
+        // Nobody hears of this pair's contact (two pieces of debris): nothing to keep it for.
+        if (!Listens(pair.A, pair.B, Hooks.Collision) || !StillTouching(pair))
         {
             return false;
         }
