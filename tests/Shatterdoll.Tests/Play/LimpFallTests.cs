@@ -55,6 +55,9 @@ public sealed class LimpFallTests
 
         play.Run(2f);
         Assert.True(torso.Position.Y < 0.4f * standing, $"torso centre at {torso.Position.Y} 2 s after the tear, stood at {standing}");
+        // Lying, not sitting low: a headless body used to be still half upright here.
+        var up = Vector3.Transform(Vector3.UnitY, torso.Rotation);
+        Assert.True(up.Y < 0.5f, $"torso still sitting 2 s after the tear, its up axis {up}");
         play.Run(1f);
         var fastest = play.Limbs.Select(static l => l.GetComponent<RigidBody>()!).MaxBy(static b => b.Velocity.Length())!;
         Assert.True(fastest.Velocity.Length() < 0.5f, $"{fastest.Name} at {fastest.Velocity.Length()} units/s 3 s after the tear");
