@@ -319,7 +319,7 @@ public sealed partial class RaylibBackend : IBackend
             var resting = camera.Node.LocalPosition;
             if (jolt.HasValue)
             {
-                camera.Node.Position -= camera.ShakeOffset;
+                camera.Node.LocalPosition = camera.ShakeRestLocalPosition;
             }
 
             bool drawn;

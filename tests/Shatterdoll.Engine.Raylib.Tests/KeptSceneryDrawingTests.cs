@@ -166,6 +166,11 @@ public sealed class KeptSceneryDrawingTests : IDisposable
     {
         using var world = Yard(quality, out var backend, out var camera);
         camera.ShakeFocusDistance = 9f;
+        // On a turned rig, as in the levels: taking a jolt off a world position there does not
+        // give back the resting place bit for bit.
+        var rig = new SceneObject(world, "rig");
+        rig.Node.SetPositionAndRotation(new Vector3(0.3f, 0.7f, -0.2f), Rotation.LookRotation(new Vector3(0.3f, -0.1f, 1f)));
+        camera.Node.SetParent(rig.Node);
         Box(world, new Vector3(-1.5f, 1f, 1.5f), new Vector3(0.6f, 2f, 0.6f), new Color(0.7f, 0.3f, 0.2f));
         Box(world, new Vector3(1.5f, 1f, 0.5f), new Vector3(0.6f, 2f, 0.6f), new Color(0.2f, 0.4f, 0.8f));
         world.RunFrames(StaticScenery.SettleFrames + 5, 0.02f);
@@ -173,10 +178,16 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         var (pictures, wholes) = (backend.SceneryPictureDraws, backend.WholeLevelDraws);
 
         // A jolt as the game's camera shake gives one: the node moved, the offset told.
+        var rest = camera.Node.LocalPosition;
+        camera.ShakeRestLocalPosition = rest;
         var jolt = new Vector3(0.25f, 0.2f, 0f);
-        camera.Node.Position += jolt;
-        camera.ShakeOffset = jolt;
-        world.RunFrames(3, 0.02f);
+        foreach (var step in new[] { 0.9f, 1.1f, 1f })
+        {
+            camera.Node.LocalPosition = rest + Vector3.Transform(jolt * step, Quaternion.Inverse(rig.Node.Rotation));
+            camera.ShakeOffset = camera.Node.Position - rig.Node.TransformPoint(rest);
+            world.RunFrames(1, 0.02f);
+        }
+
         Assert.Equal((pictures, wholes), (backend.SceneryPictureDraws, backend.WholeLevelDraws));
         var shifted = Shot(backend, $"shifted-{quality}.png");
         backend.KeepStillScenery = false;

@@ -29,6 +29,14 @@ public sealed partial class Camera : Component
     /// </summary>
     public System.Numerics.Vector3 ShakeOffset { get; set; }
 
+    /// <summary>
+    /// Where the camera's node rests, in its parent's space, while <see cref="ShakeOffset"/> is not
+    /// zero: the window draws from exactly this place each frame of a jolt, so the resting view
+    /// stays the same bit for bit (taking the jolt off again would round differently each frame)
+    /// and the kept picture holds.
+    /// </summary>
+    public System.Numerics.Vector3 ShakeRestLocalPosition { get; set; }
+
     /// <summary>Distance along the view of the points a picture shifted for <see cref="ShakeOffset"/> keeps exactly in place. Default 10.</summary>
     public float ShakeFocusDistance { get; set; } = 10f;
 

@@ -113,6 +113,7 @@ public sealed class CameraShake : Component
             var pivot = node.Parent;
             var focus = pivot is null ? 0f : Vector3.Distance(node.Position, pivot.Position);
             camera.ShakeFocusDistance = focus > 1f ? focus : 10f;
+            camera.ShakeRestLocalPosition = startPosition;
         }
 
         while (elapsed < duration - DurationTolerance)
