@@ -238,10 +238,16 @@ public sealed class LimpFall : Component
         {
             if (IsAlive(limb) && limb.GetComponent<RigidBody>() is { } body)
             {
-                body.SettleDrag = settleDrag;
-                body.Friction = MathF.Max(body.Friction, limpFriction);
+                Loosen(body);
             }
         }
+    }
+
+    // A limp part: the settling drag loose debris has, and enough grip not to skate.
+    private void Loosen(RigidBody body)
+    {
+        body.SettleDrag = settleDrag;
+        body.Friction = MathF.Max(body.Friction, limpFriction);
     }
 
     // The legs fold: each turns about its foot, top backwards, and everything above the hips goes
@@ -290,8 +296,7 @@ public sealed class LimpFall : Component
             }
 
             thrown.Add(limb);
-            body.SettleDrag = settleDrag;
-            body.Friction = MathF.Max(body.Friction, limpFriction);
+            Loosen(body);
             landing.Add((body, Time.Elapsed + tornDownAfter));
             if (tearPush <= 0f || !IsAlive(torso))
             {
@@ -340,6 +345,7 @@ public sealed class LimpFall : Component
         }
 
         var share = 1f - MathF.Exp(-jointDamping * Time.FixedDeltaTime);
+        var free = MathF.Max(jointDampingAbove, DampedTurn);
         foreach (var joint in joints)
         {
             if (!IsAlive(joint) || !joint.Enabled || joint.Body is not { } body || joint.ConnectedBody is not { } other || !IsAlive(other))
@@ -349,7 +355,6 @@ public sealed class LimpFall : Component
 
             var turn = body.AngularVelocity - other.AngularVelocity;
             var rate = turn.Length();
-            var free = MathF.Max(jointDampingAbove, DampedTurn);
             if (rate <= free)
             {
                 continue;
