@@ -21,8 +21,8 @@ namespace Shatterdoll;
 /// <item>From the tear on, the figure is limp: its arms keep within <see cref="limpArmSwing"/> of
 /// where they hang, each joint takes out the spin of its two parts against each other at
 /// <see cref="jointDamping"/>, every part gets <see cref="settleDrag"/> and torn parts, once down,
-/// <see cref="tornAngularDrag"/> and <see cref="tornSettleDrag"/>, so the heap comes to rest
-/// rather than rocking.</item>
+/// <see cref="tornAngularDrag"/>, <see cref="tornSettleDrag"/> and (arms and the head)
+/// <see cref="tornDrag"/>, so the heap comes to rest rather than rocking.</item>
 /// </list>
 /// A figure without a controller is limp from the start.
 /// </summary>
