@@ -59,10 +59,14 @@ internal static unsafe class GlBlit
         return ok;
     }
 
+    /// <summary>The whole-pixel move <see cref="CopyShifted"/> makes of (dx, dy): rounded, at most a quarter of the window.</summary>
+    public static (int X, int Y) ShiftPixels(float dx, float dy, int width, int height) =>
+        ((int)MathF.Round(Math.Clamp(dx, -width / 4f, width / 4f)), (int)MathF.Round(Math.Clamp(dy, -height / 4f, height / 4f)));
+
     /// <summary>
     /// Copies the colour of a width x height framebuffer into the window moved by (dx, dy) pixels
-    /// (OpenGL's axes: y up); the strip the move uncovers keeps the unmoved copy laid first. False
-    /// when the driver refused.
+    /// (OpenGL's axes: y up; see <see cref="ShiftPixels"/>); the strip the move uncovers keeps the
+    /// unmoved copy laid first. False when the driver refused.
     /// </summary>
     public static bool CopyShifted(uint from, int width, int height, float dx, float dy)
     {
@@ -76,8 +80,7 @@ internal static unsafe class GlBlit
         {
         }
 
-        var x = (int)MathF.Round(Math.Clamp(dx, -width / 4f, width / 4f));
-        var y = (int)MathF.Round(Math.Clamp(dy, -height / 4f, height / 4f));
+        var (x, y) = ShiftPixels(dx, dy, width, height);
         Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
         Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);

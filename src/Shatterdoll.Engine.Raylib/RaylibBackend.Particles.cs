@@ -4,12 +4,18 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Shatterdoll.Engine.Raylib;
 
-public sealed partial class RaylibBackend
+public sealed unsafe partial class RaylibBackend
 {
     // Quads written between batch checks; well inside rlgl's default batch of 8192 quads.
     private const int ParticleChunk = 1024;
 
+    // Texture unit of the frame's depth while particles are laid over the window.
+    private const int FrameDepthSlot = 11;
+
     private Texture2D particleTexture;
+    private Shader particlesOverFrame;
+    private int frameDepthLocation;
+    private int frameShiftLocation;
 
     private void LoadParticlePass()
     {
@@ -18,9 +24,69 @@ public sealed partial class RaylibBackend
         particleTexture = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);
         Rl.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+        // Without it particles are drawn into the frame, which is then drawn again each frame they live.
+        var shader = Rl.LoadShaderFromMemory(ShaderSources.ParticleOverFrameVertex, ShaderSources.ParticleOverFrameFragment);
+        if (Rl.IsShaderValid(shader))
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Rl.GetShaderLocation(shader, "mvp");
+            shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Rl.GetShaderLocation(shader, "texture0");
+            particlesOverFrame = shader;
+            frameDepthLocation = Rl.GetShaderLocation(shader, "frameDepth");
+            frameShiftLocation = Rl.GetShaderLocation(shader, "frameShift");
+        }
     }
 
-    private void UnloadParticlePass() => Rl.UnloadTexture(particleTexture);
+    private void UnloadParticlePass()
+    {
+        Rl.UnloadTexture(particleTexture);
+        if (particlesOverFrame.Id != 0)
+        {
+            Rl.UnloadShader(particlesOverFrame);
+        }
+    }
+
+    /// <summary>True when particles can be laid over a copied frame whose depth is this texture.</summary>
+    private bool CanLayParticlesOver(uint frameDepth) => frameDepth != 0 && particlesOverFrame.Id != 0;
+
+    /// <summary>
+    /// Draws the particles into the window over the frame just copied there moved by
+    /// <paramref name="shift"/> pixels (a shake), from the camera the frame was drawn from: each
+    /// dot shifted alike, and hidden where the frame's depth is nearer.
+    /// </summary>
+    private void LayParticlesOver(ParticleSystem? system, Camera camera, uint frameDepth, (int X, int Y) shift, int width, int height)
+    {
+        if (!AnyLive(system))
+        {
+            return;
+        }
+
+        Rl.BeginMode3D(placeholderCamera);
+        // Moving every clip position by the shift in pixels: x' = x + w * 2 dx / width.
+        var move = Matrix4x4.Identity;
+        move.M41 = 2f * shift.X / width;
+        move.M42 = 2f * shift.Y / height;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix * move));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rl.BeginShaderMode(particlesOverFrame);
+        var slot = FrameDepthSlot;
+        Rl.SetShaderValue(particlesOverFrame, frameDepthLocation, &slot, ShaderUniformDataType.Int);
+        var at = new Vector2Int(shift.X, shift.Y);
+        Rl.SetShaderValue(particlesOverFrame, frameShiftLocation, &at, ShaderUniformDataType.IVec2);
+        Rlgl.ActiveTextureSlot(FrameDepthSlot);
+        Rlgl.EnableTexture(frameDepth);
+        Rlgl.ActiveTextureSlot(0);
+        // The window's own depth holds nothing of the frame: the shader tests against the frame's.
+        Rlgl.DisableDepthTest();
+        DrawParticles(system, camera);
+        Rlgl.EnableDepthTest();
+        Rl.EndShaderMode();
+        Rlgl.ActiveTextureSlot(FrameDepthSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rl.EndMode3D();
+    }
+
+    private readonly record struct Vector2Int(int X, int Y);
 
     private void DrawParticles(ParticleSystem? system, Camera camera)
     {

@@ -129,7 +129,12 @@ public sealed partial class RaylibBackend
         // into the window's own buffer is slower on the drivers tried, and some refuse it. It
         // stays there: a frame where nothing moved is only copied again.
         var frameKey = new KeptFrame.Key(key, SceneryPictureDraws, ShadowMapDraws, shadowMapCurrent, scene, width, height);
-        if (!keptFrame.Holds(frameKey) || !MovingAsKept(scene, camera, particles, width, height))
+        // Particles are laid over the frame in the window where the driver allows: the frame
+        // itself then holds while only they move.
+        var frameDepth = picture.FrameDepthTexture;
+        var particlesOver = CanLayParticlesOver(frameDepth);
+        var inFrame = particlesOver ? null : particles;
+        if (!keptFrame.Holds(frameKey) || !MovingAsKept(scene, camera, inFrame, width, height))
         {
             // Only what the last frame drew over this same picture needs the picture back.
             var restore = frameDrawnOver == SceneryPictureDraws ? frameDrawn : new PixelRect(0, 0, width, height);
@@ -151,10 +156,10 @@ public sealed partial class RaylibBackend
             }
 
             EndScenePassTextures();
-            DrawParticles(particles, camera);
+            DrawParticles(inFrame, camera);
             EndScene();
             Rl.EndTextureMode();
-            KeepFrame(frameKey, scene, camera, particles, width, height);
+            KeepFrame(frameKey, scene, camera, inFrame, width, height);
             FrameDraws++;
         }
 
@@ -165,6 +170,11 @@ public sealed partial class RaylibBackend
         {
             if (GlBlit.CopyShifted(picture.Frame.Id, width, height, shift.X, shift.Y))
             {
+                if (particlesOver)
+                {
+                    LayParticlesOver(particles, camera, frameDepth, GlBlit.ShiftPixels(shift.X, shift.Y, width, height), width, height);
+                }
+
                 return true;
             }
 
@@ -208,12 +218,17 @@ public sealed partial class RaylibBackend
             Rlgl.EnableColorBlend();
         }
 
+        if (particlesOver)
+        {
+            LayParticlesOver(particles, camera, frameDepth, (0, 0), width, height);
+        }
+
         return true;
     }
 
     // Notes what the frame just drawn shows, and where it drew over the picture: the moving
     // renderers' boxes on screen and the scenery drawn again under their shadows. A frame with
-    // particles in it is never kept, and counts as drawn all over.
+    // particles drawn into it is never kept, and counts as drawn all over.
     private void KeepFrame(in KeptFrame.Key key, RenderSystem scene, Camera camera, ParticleSystem? particles, int width, int height)
     {
         frameDrawnOver = SceneryPictureDraws;
@@ -251,7 +266,8 @@ public sealed partial class RaylibBackend
     }
 
     // True when every moving renderer the camera sees now is one the kept frame drew, in the same
-    // order, unchanged but for a move of a fraction of a pixel, and no particle is alive.
+    // order, unchanged but for a move of a fraction of a pixel, and no particle that would be
+    // drawn into the frame is alive.
     private bool MovingAsKept(RenderSystem scene, Camera camera, ParticleSystem? particles, int width, int height)
     {
         if (AnyLive(particles))

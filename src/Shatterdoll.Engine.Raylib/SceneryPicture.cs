@@ -10,6 +10,8 @@ namespace Shatterdoll.Engine.Raylib;
 /// instead of drawing the level again. Two framebuffers of the window's size with the same
 /// formats, so the copy is one driver call: the kept picture and the frame drawn over it. With
 /// multisampling both keep every sample, and a third, single-sampled, takes the frame resolved.
+/// Without it their depth is kept in textures where the driver allows, so what is drawn over
+/// the frame later (in the window) can be hidden where the frame's surfaces are nearer.
 /// </summary>
 internal sealed class SceneryPicture : IDisposable
 {
@@ -20,6 +22,7 @@ internal sealed class SceneryPicture : IDisposable
     private RenderTexture2D frame;
     private RenderTexture2D resolved;
     private bool holds;
+    private bool texturedDepth;
     private Key kept;
     private LightState keptLights;
 
@@ -32,6 +35,9 @@ internal sealed class SceneryPicture : IDisposable
 
     /// <summary>Samples per pixel of the kept picture and the frame (1: none).</summary>
     public int Samples { get; private set; } = 1;
+
+    /// <summary>The frame's depth as a texture shaders read (one sample a pixel); 0 when it has none.</summary>
+    public uint FrameDepthTexture => texturedDepth ? frame.Depth.Id : 0;
 
     public int Width { get; private set; }
 
@@ -62,8 +68,14 @@ internal sealed class SceneryPicture : IDisposable
             // Laid into the window pixel for pixel: nothing may be filtered on the way.
             Rl.SetTextureFilter(resolved.Texture, TextureFilter.Point);
         }
+        else if (TexturedFramebuffer.TryCreate(width, height, out still) && TexturedFramebuffer.TryCreate(width, height, out frame))
+        {
+            texturedDepth = true;
+        }
         else
         {
+            Free();
+            Samples = samples;
             still = Rl.LoadRenderTexture(width, height);
             frame = Rl.LoadRenderTexture(width, height);
         }
@@ -119,6 +131,7 @@ internal sealed class SceneryPicture : IDisposable
 
         Unload(resolved);
         still = frame = resolved = default;
+        texturedDepth = false;
         Width = Height = 0;
         holds = false;
     }

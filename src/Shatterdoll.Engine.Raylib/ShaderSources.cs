@@ -172,6 +172,44 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// Particles laid over a finished frame in another framebuffer (the window): a dot is hidden
+    /// where the frame's depth, read texel for texel at the pixel the frame was copied to, is
+    /// nearer, as the depth test would have hidden it drawn into the frame itself.
+    /// </summary>
+    public const string ParticleOverFrameVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ParticleOverFrameFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D frameDepth;
+        uniform ivec2 frameShift;   // where the frame's pixel (0, 0) lies in the target
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy) - frameShift;
+            ivec2 size = textureSize(frameDepth, 0);
+            if (p.x >= 0 && p.y >= 0 && p.x < size.x && p.y < size.y && gl_FragCoord.z > texelFetch(frameDepth, p, 0).r) discard;
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -8,7 +8,9 @@ namespace Shatterdoll.Engine.Raylib;
 /// furniture) they are merged into one mesh per material, shadow setting and patch of the level;
 /// bodies lying still (a weapon on the floor) rest as they are. Either way they are drawn with the
 /// scenery, which the backend keeps between frames. A member that moves, changes its mesh or goes
-/// away leaves at once and is drawn every frame again; its group is rebuilt.
+/// away leaves at once and is drawn every frame again; its group is rebuilt. A body at rest that
+/// is only nudged (no corner of its box further than <see cref="RestingNudge"/> from where it came
+/// to rest) stays where it is drawn.
 /// </summary>
 internal sealed class StaticScenery
 {
@@ -21,6 +23,13 @@ internal sealed class StaticScenery
     /// extra draws rare, and a moving shadow redraws only the few patches it can reach.
     /// </summary>
     public const float PatchSize = 4f;
+
+    /// <summary>
+    /// World units a body at rest may be nudged (a blow nearby, a contact settling) and still be
+    /// drawn where it came to rest: a few hundredths of a pixel and of a shadow-map texel at the
+    /// levels' distances. Moved further, it leaves the scenery.
+    /// </summary>
+    public const float RestingNudge = 1e-3f;
 
     private readonly Dictionary<MeshRenderer, SceneryMember> members = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneryGroup> groups = [];
@@ -75,7 +84,7 @@ internal sealed class StaticScenery
 
             m.SeenFrame = frame;
             var placement = r.Node.LocalToWorldMatrix;
-            if (!ReferenceEquals(m.Mesh, mesh) || m.Version != mesh.Version || m.LocalToWorld != placement)
+            if (!ReferenceEquals(m.Mesh, mesh) || m.Version != mesh.Version || (m.LocalToWorld != placement && !(m.Resting && Nudged(mesh.Bounds, m.LocalToWorld, placement))))
             {
                 Leave(m);
                 m.Mesh = mesh;
@@ -144,6 +153,22 @@ internal sealed class StaticScenery
                 Epoch++;
             }
         }
+    }
+
+    // True when no corner of the box moved further than RestingNudge between the placements (the
+    // move is affine over the box, so it is largest at a corner).
+    private static bool Nudged(Bounds local, Matrix4x4 then, Matrix4x4 now)
+    {
+        for (var k = 0; k < 8; k++)
+        {
+            var c = new Vector3((k & 1) == 0 ? local.Min.X : local.Max.X, (k & 2) == 0 ? local.Min.Y : local.Max.Y, (k & 4) == 0 ? local.Min.Z : local.Max.Z);
+            if (!(Vector3.DistanceSquared(Vector3.Transform(c, then), Vector3.Transform(c, now)) <= RestingNudge * RestingNudge))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Join(SceneryMember m, MeshRenderer r)

@@ -200,6 +200,109 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         Assert.True(byShift * 3 < byRest, $"the shift does not follow the jolt: {byShift} pixels off against {byRest} unshifted");
     }
 
+    [WindowTheory]
+    [InlineData(GraphicsQuality.Medium)]
+    [InlineData(GraphicsQuality.High)]
+    public void ParticlesOverTheKeptFrameAreHiddenWhereTheLevelIsNearerAndShakeWithIt(GraphicsQuality quality)
+    {
+        using var world = Yard(quality, out var backend, out var camera);
+        camera.ShakeFocusDistance = 9f;
+        var mover = Box(world, new Vector3(0.5f, 1f, -0.5f), new Vector3(1f, 2f, 1f), new Color(0.2f, 0.7f, 0.3f));
+        var emitter = new SceneObject(world, "sparks").AddComponent<ParticleEmitter>();
+        emitter.playOnAwake = false;
+        emitter.emissionRate = 0f;
+        emitter.simulationSpace = ParticleSimulationSpace.World;
+        var frames = 0;
+        void Sway(int count)
+        {
+            for (var i = 0; i < count; i++, frames++)
+            {
+                mover.Node.Position += new Vector3(frames % 2 == 0 ? 0.0005f : -0.0005f, 0f, 0f);
+                world.RunFrame(0.02f);
+            }
+        }
+
+        Sway(StaticScenery.SettleFrames + 5);
+        // In front of the block, behind it, and half under the floor: a dot drawn without the
+        // level's depth shows whole where it should be hidden.
+        emitter.Emit(new Vector3(0.3f, 1.3f, -1.8f), new Vector3(1.5f, 0f, 0f), 0.5f, 100f, new Color(1f, 0.2f, 0.2f));
+        emitter.Emit(new Vector3(0.5f, 1f, 0.6f), new Vector3(0f, 0.5f, 0f), 0.6f, 100f, new Color(0.1f, 0.2f, 1f));
+        emitter.Emit(new Vector3(-2f, 0f, 1f), new Vector3(0f, 0f, 1f), 1f, 100f, new Color(1f, 1f, 0.2f));
+        Sway(2);
+        var (draws, wholes) = (backend.FrameDraws, backend.WholeLevelDraws);
+        Sway(10);
+        if (quality != GraphicsQuality.High)
+        {
+            // Only the dots move: the frame under them holds.
+            Assert.Equal((draws, wholes), (backend.FrameDraws, backend.WholeLevelDraws));
+        }
+
+        var kept = Shot(backend, $"sparks-kept-{quality}.png");
+        backend.KeepStillScenery = false;
+        var whole = Shot(backend, $"sparks-whole-{quality}.png");
+        backend.KeepStillScenery = true;
+        var (differing, total) = Differing(kept, whole);
+        Assert.True(differing < total / 2000, $"{differing} of {total} pixels differ between particles over the kept frame and the whole level");
+
+        // Shaken, the dots move with the shifted picture, hidden where they were.
+        Sway(StaticScenery.SettleFrames + 3);
+        emitter.SetParticles(Frozen(emitter));
+        Sway(1);
+        var resting = Shot(backend, $"sparks-resting-{quality}.png");
+        var rest = camera.Node.LocalPosition;
+        camera.ShakeRestLocalPosition = rest;
+        camera.Node.LocalPosition = rest + new Vector3(0.06f, 0.05f, 0f);
+        camera.ShakeOffset = camera.Node.Position - rest;
+        world.RunFrames(1, 0.02f);
+        var shaken = Shot(backend, $"sparks-shaken-{quality}.png");
+        var (shift, off) = BestShift(resting, shaken, 8);
+        Assert.True(shift != (0, 0), "the shaken frame did not move");
+        Assert.True(off < 40, $"{off} pixels of the shaken frame differ from the resting one moved by {shift}");
+    }
+
+    // The live particles, standing still from now on.
+    private static Particle[] Frozen(ParticleEmitter emitter)
+    {
+        var particles = new Particle[emitter.ParticleCount];
+        emitter.GetParticles(particles);
+        for (var i = 0; i < particles.Length; i++)
+        {
+            particles[i].Velocity = Vector3.Zero;
+        }
+
+        return particles;
+    }
+
+    // The whole-pixel move (up to reach each way, screen axes) that makes b most like a, and how
+    // many pixels inside the overlap still differ after it.
+    private static ((int X, int Y) Shift, int Differing) BestShift(PngImage a, PngImage b, int reach)
+    {
+        var best = ((0, 0), int.MaxValue);
+        for (var dy = -reach; dy <= reach; dy++)
+        {
+            for (var dx = -reach; dx <= reach; dx++)
+            {
+                var differing = 0;
+                for (var y = reach; y < a.Height - reach && differing < best.Item2; y++)
+                {
+                    for (var x = reach; x < a.Width - reach; x++)
+                    {
+                        var p = a[x, y];
+                        var q = b[x + dx, y + dy];
+                        differing += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 12 ? 1 : 0;
+                    }
+                }
+
+                if (differing < best.Item2)
+                {
+                    best = ((dx, dy), differing);
+                }
+            }
+        }
+
+        return best;
+    }
+
     [WindowFact]
     public void TheKeptSceneryKeepsItsUploadedMeshesWhileItIsNotDrawn()
     {

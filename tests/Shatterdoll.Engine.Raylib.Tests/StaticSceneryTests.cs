@@ -99,7 +99,21 @@ public sealed class StaticSceneryTests : IDisposable
         Assert.True(scenery.IsStill(onBody));
         Assert.False(scenery.IsStill(copyRenderer));
 
+        // Nudged by physics a little at a time, it stays drawn where it came to rest until it is
+        // further than the nudge allowed from there, not from where it was a frame before.
         var epoch = scenery.Epoch;
+        var step = new Vector3(0.4f * StaticScenery.RestingNudge, 0f, 0f);
+        foreach (var stays in new[] { true, true, false })
+        {
+            onBody.Node.Position += step;
+            Run(1);
+            Assert.Equal(stays, scenery.IsStill(onBody));
+            Assert.Equal(stays, scenery.Epoch == epoch);
+        }
+
+        Run(StaticScenery.SettleFrames);
+        Assert.True(scenery.IsStill(onBody));
+        epoch = scenery.Epoch;
         scenery.Enabled = false;
         Run(1);
         Assert.False(scenery.IsStill(onBody));
