@@ -21,8 +21,8 @@ namespace Shatterdoll;
 /// <item>From the tear on, the figure is limp: its arms keep within <see cref="limpArmSwing"/> of
 /// where they hang, each joint takes out the spin of its two parts against each other at
 /// <see cref="jointDamping"/>, every part gets <see cref="settleDrag"/> and torn parts, once down,
-/// <see cref="tornAngularDrag"/> and <see cref="tornSettleDrag"/>, so the heap comes to rest
-/// rather than rocking.</item>
+/// <see cref="tornAngularDrag"/>, <see cref="tornSettleDrag"/> and (arms and the head)
+/// <see cref="tornDrag"/>, so the heap comes to rest rather than rocking.</item>
 /// </list>
 /// A figure without a controller is limp from the start.
 /// </summary>
@@ -48,9 +48,10 @@ public sealed class LimpFall : Component
     private const float MiddleBand = 0.1f;
 
     private readonly List<Limb> thrown = [];
-    private readonly List<(RigidBody Body, float At)> landing = [];
+    private readonly List<(RigidBody Body, float At, float Drag)> landing = [];
     private readonly Dictionary<RigidBody, float> standingTurnWeight = [];
     private readonly HashSet<Limb> arms = [];
+    private readonly HashSet<Limb> legLimbs = [];
     private VoxelRagdollController? controller;
     private Limb[] limbs = [];
     private RagdollJoint[] joints = [];
@@ -108,6 +109,14 @@ public sealed class LimpFall : Component
 
     /// <summary>Settling drag a torn-off part gets (at least) once it is down, the value loose debris has. Default 15.</summary>
     public float tornSettleDrag = 15f;
+
+    /// <summary>
+    /// Drag a torn-off arm or head gets (at least) once it is down. A head falls from the
+    /// shoulders and lands hard, tumbling on its corners and rocking on its nose; the drag stops it
+    /// where it lands rather than a second later. Not for a torn leg: it has to topple off its
+    /// pointed shoe. Default 0.
+    /// </summary>
+    public float tornDrag;
 
     /// <summary>Seconds after the tear before the torn part can count as down (about the fall from the shoulder); it is down once it falls slower than 1 unit a second. Default 0.8.</summary>
     public float tornDownAfter = 0.8f;
@@ -169,7 +178,8 @@ public sealed class LimpFall : Component
         }
     }
 
-    // Measured as the figure stands: which parts are arms (they tip as they are thrown clear), and
+    // Measured as the figure stands: which parts are arms (they tip as they are thrown clear) and
+    // legs (they land without the torn parts' drag), and
     // how hard each part above the legs is to fold back about the hips, so a figure that has lost
     // part of its upper body (its head, say) folds back faster from the same push.
     // False while the parts' shapes are still being built.
@@ -183,9 +193,18 @@ public sealed class LimpFall : Component
 
         foreach (var joint in joints)
         {
-            if (IsArm(joint) && joint.GetComponent<Limb>() is { } arm)
+            if (joint.GetComponent<Limb>() is not { } part)
             {
-                arms.Add(arm);
+                continue;
+            }
+
+            if (IsArm(joint))
+            {
+                arms.Add(part);
+            }
+            else if (legs.Exists(l => l.Body == joint.GetComponent<RigidBody>()))
+            {
+                legLimbs.Add(part);
             }
         }
 
@@ -297,7 +316,7 @@ public sealed class LimpFall : Component
 
             thrown.Add(limb);
             Loosen(body);
-            landing.Add((body, Time.Elapsed + tornDownAfter));
+            landing.Add((body, Time.Elapsed + tornDownAfter, legLimbs.Contains(limb) ? 0f : tornDrag));
             if (tearPush <= 0f || !IsAlive(torso))
             {
                 continue;
@@ -323,7 +342,7 @@ public sealed class LimpFall : Component
 
         for (var i = landing.Count - 1; i >= 0; i--)
         {
-            var (body, at) = landing[i];
+            var (body, at, drag) = landing[i];
             if (!IsAlive(body))
             {
                 landing.RemoveAt(i);
@@ -333,6 +352,7 @@ public sealed class LimpFall : Component
                 landing.RemoveAt(i);
                 body.AngularDrag = MathF.Max(body.AngularDrag, tornAngularDrag);
                 body.SettleDrag = MathF.Max(body.SettleDrag, tornSettleDrag);
+                body.Drag = MathF.Max(body.Drag, drag);
             }
         }
     }
