@@ -139,7 +139,7 @@ public sealed partial class RaylibBackend
         // Particles are laid over the frame in the window where the driver allows: the frame
         // itself then holds while only they move.
         var frameDepth = picture.FrameDepthTexture;
-        var particlesOver = CanLayParticlesOver(frameDepth);
+        var particlesOver = CanLayParticlesOver(frameDepth, picture.Samples);
         var inFrame = particlesOver ? null : particles;
         if (keptFrame.Holds(frameKey) && PlanRedraw(scene, camera, inFrame, shadows, width, height, out var changed))
         {
@@ -186,7 +186,7 @@ public sealed partial class RaylibBackend
             {
                 if (particlesOver)
                 {
-                    LayParticlesOver(particles, camera, frameDepth, GlBlit.ShiftPixels(shift.X, shift.Y, width, height), width, height);
+                    LayParticlesOver(particles, camera, frameDepth, picture.Samples, GlBlit.ShiftPixels(shift.X, shift.Y, width, height), width, height);
                 }
 
                 return true;
@@ -234,7 +234,7 @@ public sealed partial class RaylibBackend
 
         if (particlesOver)
         {
-            LayParticlesOver(particles, camera, frameDepth, (0, 0), width, height);
+            LayParticlesOver(particles, camera, frameDepth, picture.Samples, (0, 0), width, height);
         }
 
         return true;

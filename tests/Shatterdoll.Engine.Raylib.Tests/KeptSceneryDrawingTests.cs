@@ -281,11 +281,8 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         Sway(2);
         var (draws, wholes) = (backend.FrameDraws, backend.WholeLevelDraws);
         Sway(10);
-        if (quality != GraphicsQuality.High)
-        {
-            // Only the dots move: the frame under them holds.
-            Assert.Equal((draws, wholes), (backend.FrameDraws, backend.WholeLevelDraws));
-        }
+        // Only the dots move: the frame under them holds.
+        Assert.Equal((draws, wholes), (backend.FrameDraws, backend.WholeLevelDraws));
 
         var kept = Shot(backend, $"sparks-kept-{quality}.png");
         backend.KeepStillScenery = false;
