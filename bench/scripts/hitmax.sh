@@ -4,14 +4,17 @@
 # max main-thread ms per hit) and "workMs", for BASE and for this tree, alternating, RUNS pairs.
 #   hitmax.sh [strikes|idle|both]     (default strikes; idle: the same runs without strikes)
 # Run from the repository root. BASE (default e56bfae, main before this work) is built in a
-# throw-away worktree under $OUT (default /tmp/hitmax-measure). FRAMES (default 5000) and
-# RUNS (default 2) can be set. Needs xvfb-run.
+# throw-away worktree under $OUT (default /tmp/hitmax-measure). FRAMES (default 5000), RUNS
+# (default 2) and GRAPHICS (low, medium or high; default the game's own, medium) can be set.
+# Needs xvfb-run.
 set -euo pipefail
 what=${1:-strikes}
 OUT=${OUT:-/tmp/hitmax-measure}
 BASE=${BASE:-e56bfae}
 RUNS=${RUNS:-2}
 FRAMES=${FRAMES:-5000}
+graphics=()
+[ -n "${GRAPHICS:-}" ] && graphics=(--graphics "$GRAPHICS")
 root=$(pwd)
 mkdir -p "$OUT"
 
@@ -43,7 +46,7 @@ run() { # app kind run
   local strike=()
   [ "$kind" = strikes ] && strike=(SHATTERDOLL_DEV_STRIKE_EVERY=20)
   env "${strike[@]}" xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$OUT/$app/Shatterdoll.App.dll" \
-    --scene Level1 --seed 1 --frames "$FRAMES" --dev --ads off --report "$OUT/$name.json" >"$OUT/$name.log" 2>&1
+    --scene Level1 --seed 1 --frames "$FRAMES" "${graphics[@]}" --dev --ads off --report "$OUT/$name.json" >"$OUT/$name.log" 2>&1
   printf '%-8s %-9s run %s: ' "$kind" "$app" "$n"; summary "$OUT/$name.json"
 }
 

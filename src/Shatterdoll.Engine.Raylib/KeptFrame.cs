@@ -8,7 +8,9 @@ namespace Shatterdoll.Engine.Raylib;
 /// picture and shadow maps under it. While the picture and maps are the same and nothing drawn
 /// has moved more than <see cref="StillPixels"/> on screen since, the frame's framebuffer still
 /// holds the frame and is copied to the window again instead of drawn: a figure that only sways
-/// by a fraction of a pixel costs one copy.
+/// by a fraction of a pixel costs one copy. Where only some of them changed, the frame is drawn
+/// again only round those (see <see cref="Set"/>): the others stay as recorded, and are drawn
+/// where recorded when the part drawn again crosses them.
 /// </summary>
 internal sealed class KeptFrame
 {
@@ -39,11 +41,26 @@ internal sealed class KeptFrame
         holds = true;
     }
 
-    public void Add(MeshRenderer renderer, Mesh mesh, Material material) =>
-        drawn.Add(new Drawn(renderer, mesh, mesh.Version, mesh.ShapeColor, material, new Look(material), renderer.receiveShadows, renderer.Node.LocalToWorldMatrix));
+    /// <summary>Records a renderer drawn now, covering <paramref name="rect"/> of the window (empty: off screen).</summary>
+    public void Add(MeshRenderer renderer, Mesh mesh, Material material, PixelRect rect) => drawn.Add(Record(renderer, mesh, material, rect));
+
+    /// <summary>Records the index-th renderer drawn anew.</summary>
+    public void Set(int index, MeshRenderer renderer, Mesh mesh, Material material, PixelRect rect) => drawn[index] = Record(renderer, mesh, material, rect);
 
     /// <summary>The mesh of the kept frame's index-th renderer (to keep its GPU copy alive).</summary>
     public Mesh MeshAt(int index) => drawn[index].Mesh;
+
+    /// <summary>Where the index-th renderer was placed when drawn.</summary>
+    public Matrix4x4 PlacementAt(int index) => drawn[index].Placement;
+
+    /// <summary>The window rectangle the index-th renderer covered when drawn.</summary>
+    public PixelRect RectAt(int index) => drawn[index].Rect;
+
+    /// <summary>True when the index-th renderer of the kept frame is this one.</summary>
+    public bool IsAt(int index, MeshRenderer renderer) => index < drawn.Count && ReferenceEquals(drawn[index].Renderer, renderer);
+
+    private static Drawn Record(MeshRenderer renderer, Mesh mesh, Material material, PixelRect rect) =>
+        new(renderer, mesh, mesh.Version, mesh.ShapeColor, material, new Look(material), renderer.receiveShadows, renderer.Node.LocalToWorldMatrix, rect);
 
     /// <summary>
     /// True when the renderer drawn index-th now is the one the kept frame drew there, unchanged
@@ -94,7 +111,7 @@ internal sealed class KeptFrame
     }
 
     /// <summary>Everything besides the moving renderers that the kept frame depends on.</summary>
-    public readonly record struct Key(SceneryPicture.Key Picture, int PictureDraws, int ShadowMapDraws, bool FrameMap, RenderSystem Scene, int Width, int Height);
+    public readonly record struct Key(SceneryPicture.Key Picture, int PictureDraws, int FrameMapEpoch, bool FrameMap, RenderSystem Scene, int Width, int Height);
 
     // A material's settings as they were drawn: materials are shared and changed in place.
     private readonly record struct Look(Color Color, string? Texture, bool Unlit, bool VertexColors)
@@ -105,5 +122,5 @@ internal sealed class KeptFrame
         }
     }
 
-    private readonly record struct Drawn(MeshRenderer Renderer, Mesh Mesh, int Version, Color ShapeColor, Material Material, Look Look, bool ReceiveShadows, Matrix4x4 Placement);
+    private readonly record struct Drawn(MeshRenderer Renderer, Mesh Mesh, int Version, Color ShapeColor, Material Material, Look Look, bool ReceiveShadows, Matrix4x4 Placement, PixelRect Rect);
 }

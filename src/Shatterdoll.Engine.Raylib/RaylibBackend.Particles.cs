@@ -13,9 +13,9 @@ public sealed unsafe partial class RaylibBackend
     private const int FrameDepthSlot = 11;
 
     private Texture2D particleTexture;
-    private Shader particlesOverFrame;
-    private int frameDepthLocation;
-    private int frameShiftLocation;
+    // Particles over a frame of one sample a pixel, and over a multisampled one.
+    private ParticlesOverFrame overFrame;
+    private ParticlesOverFrame overSampledFrame;
 
     private void LoadParticlePass()
     {
@@ -24,42 +24,34 @@ public sealed unsafe partial class RaylibBackend
         particleTexture = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);
         Rl.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
-        // Without it particles are drawn into the frame, which is then drawn again each frame they live.
-        var shader = Rl.LoadShaderFromMemory(ShaderSources.ParticleOverFrameVertex, ShaderSources.ParticleOverFrameFragment);
-        if (Rl.IsShaderValid(shader))
-        {
-            shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Rl.GetShaderLocation(shader, "mvp");
-            shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Rl.GetShaderLocation(shader, "texture0");
-            particlesOverFrame = shader;
-            frameDepthLocation = Rl.GetShaderLocation(shader, "frameDepth");
-            frameShiftLocation = Rl.GetShaderLocation(shader, "frameShift");
-        }
+        // Without them particles are drawn into the frame, which is then drawn again each frame they live.
+        overFrame = ParticlesOverFrame.Load(ShaderSources.ParticleOverFrameFragment);
+        overSampledFrame = ParticlesOverFrame.Load(ShaderSources.ParticleOverSampledFrameFragment);
     }
 
     private void UnloadParticlePass()
     {
         Rl.UnloadTexture(particleTexture);
-        if (particlesOverFrame.Id != 0)
-        {
-            Rl.UnloadShader(particlesOverFrame);
-        }
+        overFrame.Unload();
+        overSampledFrame.Unload();
     }
 
-    /// <summary>True when particles can be laid over a copied frame whose depth is this texture.</summary>
-    private bool CanLayParticlesOver(uint frameDepth) => frameDepth != 0 && particlesOverFrame.Id != 0;
+    /// <summary>True when particles can be laid over a copied frame whose depth is this texture of so many samples a pixel.</summary>
+    private bool CanLayParticlesOver(uint frameDepth, int samples) => frameDepth != 0 && (samples > 1 ? overSampledFrame : overFrame).Shader.Id != 0;
 
     /// <summary>
     /// Draws the particles into the window over the frame just copied there moved by
     /// <paramref name="shift"/> pixels (a shake), from the camera the frame was drawn from: each
     /// dot shifted alike, and hidden where the frame's depth is nearer.
     /// </summary>
-    private void LayParticlesOver(ParticleSystem? system, Camera camera, uint frameDepth, (int X, int Y) shift, int width, int height)
+    private void LayParticlesOver(ParticleSystem? system, Camera camera, uint frameDepth, int samples, (int X, int Y) shift, int width, int height)
     {
         if (!AnyLive(system))
         {
             return;
         }
 
+        var pass = samples > 1 ? overSampledFrame : overFrame;
         Rl.BeginMode3D(placeholderCamera);
         // Moving every clip position by the shift in pixels: x' = x + w * 2 dx / width.
         var move = Matrix4x4.Identity;
@@ -67,13 +59,21 @@ public sealed unsafe partial class RaylibBackend
         move.M42 = 2f * shift.Y / height;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix * move));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
-        Rl.BeginShaderMode(particlesOverFrame);
+        Rl.BeginShaderMode(pass.Shader);
         var slot = FrameDepthSlot;
-        Rl.SetShaderValue(particlesOverFrame, frameDepthLocation, &slot, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(pass.Shader, pass.FrameDepth, &slot, ShaderUniformDataType.Int);
         var at = new Vector2Int(shift.X, shift.Y);
-        Rl.SetShaderValue(particlesOverFrame, frameShiftLocation, &at, ShaderUniformDataType.IVec2);
+        Rl.SetShaderValue(pass.Shader, pass.FrameShift, &at, ShaderUniformDataType.IVec2);
         Rlgl.ActiveTextureSlot(FrameDepthSlot);
-        Rlgl.EnableTexture(frameDepth);
+        if (samples > 1)
+        {
+            BindSampledTexture(frameDepth);
+        }
+        else
+        {
+            Rlgl.EnableTexture(frameDepth);
+        }
+
         Rlgl.ActiveTextureSlot(0);
         // The window's own depth holds nothing of the frame: the shader tests against the frame's.
         Rlgl.DisableDepthTest();
@@ -81,12 +81,60 @@ public sealed unsafe partial class RaylibBackend
         Rlgl.EnableDepthTest();
         Rl.EndShaderMode();
         Rlgl.ActiveTextureSlot(FrameDepthSlot);
-        Rlgl.DisableTexture();
+        if (samples > 1)
+        {
+            BindSampledTexture(0);
+        }
+        else
+        {
+            Rlgl.DisableTexture();
+        }
+
         Rlgl.ActiveTextureSlot(0);
         Rl.EndMode3D();
     }
 
+    private const int TextureMultisample = 0x9100;
+
+    private static delegate* unmanaged<int, uint, void> bindTexture;
+
+    // rlgl binds only plain 2D textures.
+    private static void BindSampledTexture(uint texture)
+    {
+        if (bindTexture is null)
+        {
+            bindTexture = (delegate* unmanaged<int, uint, void>)GlEntryPoints.Find("glBindTexture");
+        }
+
+        bindTexture(TextureMultisample, texture);
+    }
+
     private readonly record struct Vector2Int(int X, int Y);
+
+    // One compiled particle pass over a frame and its uniforms; an empty shader when the driver refused it.
+    private readonly record struct ParticlesOverFrame(Shader Shader, int FrameDepth, int FrameShift)
+    {
+        public static ParticlesOverFrame Load(string fragment)
+        {
+            var shader = Rl.LoadShaderFromMemory(ShaderSources.ParticleOverFrameVertex, fragment);
+            if (!Rl.IsShaderValid(shader))
+            {
+                return default;
+            }
+
+            shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Rl.GetShaderLocation(shader, "mvp");
+            shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Rl.GetShaderLocation(shader, "texture0");
+            return new ParticlesOverFrame(shader, Rl.GetShaderLocation(shader, "frameDepth"), Rl.GetShaderLocation(shader, "frameShift"));
+        }
+
+        public void Unload()
+        {
+            if (Shader.Id != 0)
+            {
+                Rl.UnloadShader(Shader);
+            }
+        }
+    }
 
     private void DrawParticles(ParticleSystem? system, Camera camera)
     {

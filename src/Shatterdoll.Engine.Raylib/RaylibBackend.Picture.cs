@@ -18,6 +18,10 @@ public sealed partial class RaylibBackend
     private bool multisampledCopyRefused;
     private bool shiftedCopyRefused;
     private readonly KeptFrame keptFrame = new();
+    // Per moving renderer of the kept frame (by its index) while a part of it is drawn again:
+    // whether it changed, and the window rectangle it covers (now if it changed, else as kept).
+    private readonly List<bool> moverChanged = [];
+    private readonly List<PixelRect> moverRects = [];
     // Where the frame's framebuffer was last drawn over the picture, and which picture (its draw
     // count; -1: none) was copied in under it; outside that rectangle it still shows the picture.
     private PixelRect frameDrawn;
@@ -46,6 +50,9 @@ public sealed partial class RaylibBackend
     /// the window again instead. For diagnostics and tests.
     /// </summary>
     public int FrameDraws { get; private set; }
+
+    /// <summary>Of <see cref="FrameDraws"/>, the times only the part round what changed was drawn again; for diagnostics and tests.</summary>
+    public int PartFrameDraws { get; private set; }
 
     /// <summary>Times the level was drawn whole, without the kept picture; for diagnostics and tests.</summary>
     public int WholeLevelDraws { get; private set; }
@@ -128,13 +135,20 @@ public sealed partial class RaylibBackend
         // The frame is drawn in a framebuffer of its own, then copied to the window: copying depth
         // into the window's own buffer is slower on the drivers tried, and some refuse it. It
         // stays there: a frame where nothing moved is only copied again.
-        var frameKey = new KeptFrame.Key(key, SceneryPictureDraws, ShadowMapDraws, shadowMapCurrent, scene, width, height);
+        var frameKey = new KeptFrame.Key(key, SceneryPictureDraws, frameMapEpoch, shadowMapCurrent, scene, width, height);
         // Particles are laid over the frame in the window where the driver allows: the frame
         // itself then holds while only they move.
         var frameDepth = picture.FrameDepthTexture;
-        var particlesOver = CanLayParticlesOver(frameDepth);
+        var particlesOver = CanLayParticlesOver(frameDepth, picture.Samples);
         var inFrame = particlesOver ? null : particles;
-        if (!keptFrame.Holds(frameKey) || !MovingAsKept(scene, camera, inFrame, width, height))
+        if (keptFrame.Holds(frameKey) && PlanRedraw(scene, camera, inFrame, shadows, width, height, out var changed))
+        {
+            if (!changed.IsEmpty && !RedrawPart(scene, camera, sun, shadows, changed, width, height))
+            {
+                return false;
+            }
+        }
+        else
         {
             // Only what the last frame drew over this same picture needs the picture back.
             var restore = frameDrawnOver == SceneryPictureDraws ? frameDrawn : new PixelRect(0, 0, width, height);
@@ -172,7 +186,7 @@ public sealed partial class RaylibBackend
             {
                 if (particlesOver)
                 {
-                    LayParticlesOver(particles, camera, frameDepth, GlBlit.ShiftPixels(shift.X, shift.Y, width, height), width, height);
+                    LayParticlesOver(particles, camera, frameDepth, picture.Samples, GlBlit.ShiftPixels(shift.X, shift.Y, width, height), width, height);
                 }
 
                 return true;
@@ -220,7 +234,7 @@ public sealed partial class RaylibBackend
 
         if (particlesOver)
         {
-            LayParticlesOver(particles, camera, frameDepth, (0, 0), width, height);
+            LayParticlesOver(particles, camera, frameDepth, picture.Samples, (0, 0), width, height);
         }
 
         return true;
@@ -253,23 +267,30 @@ public sealed partial class RaylibBackend
             var r = renderers[i];
             if (DrawnAsMoving(r, camera, out var mesh))
             {
-                keptFrame.Add(r, mesh, r.material ?? defaultMaterial);
                 var b = r.WorldBounds;
-                if (OnScreen(b.Min, b.Max, viewProjection, camera.nearClipPlane, width, height, out var rect))
+                if (!OnScreen(b.Min, b.Max, viewProjection, camera.nearClipPlane, width, height, out var rect))
                 {
-                    drawn = drawn.Union(rect);
+                    rect = default;
                 }
+
+                keptFrame.Add(r, mesh, r.material ?? defaultMaterial, rect);
+                drawn = drawn.Union(rect);
             }
         }
 
         frameDrawn = drawn;
     }
 
-    // True when every moving renderer the camera sees now is one the kept frame drew, in the same
-    // order, unchanged but for a move of a fraction of a pixel, and no particle that would be
-    // drawn into the frame is alive.
-    private bool MovingAsKept(RenderSystem scene, Camera camera, ParticleSystem? particles, int width, int height)
+    // True when the kept frame can be brought up to date by drawing at most a part of it again:
+    // every moving renderer the camera sees now is one the kept frame drew, in the same order, and
+    // no particle that would be drawn into the frame is alive. The part is the window rectangle
+    // round every renderer that changed (moved more than a fraction of a pixel, or its mesh or
+    // look changed: where it was and where it is) and round the shadows of every caster that
+    // moved in the frame's shadow map (where they fell and where they fall); empty when nothing
+    // changed and the frame is only copied again.
+    private bool PlanRedraw(RenderSystem scene, Camera camera, ParticleSystem? particles, bool shadows, int width, int height, out PixelRect part)
     {
+        part = default;
         if (AnyLive(particles))
         {
             return false;
@@ -277,6 +298,8 @@ public sealed partial class RaylibBackend
 
         var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         var halfScreen = new Vector2(width * 0.5f, height * 0.5f);
+        moverChanged.Clear();
+        moverRects.Clear();
         var n = 0;
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -287,9 +310,28 @@ public sealed partial class RaylibBackend
                 continue;
             }
 
-            if (!keptFrame.Shows(n, r, mesh, r.material ?? defaultMaterial, viewProjection, halfScreen))
+            if (!keptFrame.IsAt(n, r))
             {
                 return false;
+            }
+
+            var kept = keptFrame.RectAt(n);
+            if (keptFrame.Shows(n, r, mesh, r.material ?? defaultMaterial, viewProjection, halfScreen))
+            {
+                moverChanged.Add(false);
+                moverRects.Add(kept);
+            }
+            else
+            {
+                var b = r.WorldBounds;
+                if (!OnScreen(b.Min, b.Max, viewProjection, camera.nearClipPlane, width, height, out var now))
+                {
+                    now = default;
+                }
+
+                moverChanged.Add(true);
+                moverRects.Add(now);
+                part = part.Union(kept).Union(now);
             }
 
             n++;
@@ -298,6 +340,15 @@ public sealed partial class RaylibBackend
         if (n != keptFrame.Count)
         {
             return false;
+        }
+
+        if (shadows)
+        {
+            for (var i = 0; i < movedCasters.Count; i++)
+            {
+                var (then, now) = movedCasters[i];
+                part = part.Union(ShadowsOver(then.WorldBounds, scene, camera, width, height)).Union(ShadowsOver(now.WorldBounds, scene, camera, width, height));
+            }
         }
 
         // Not drawn this frame, still shown: their GPU copies must outlast the idle sweep.
@@ -309,6 +360,107 @@ public sealed partial class RaylibBackend
 
         return true;
     }
+
+    // Draws the kept frame again inside one window rectangle: the picture copied back there, the
+    // moving renderers crossing it and the scenery under moving shadows, all cut to it.
+    private bool RedrawPart(RenderSystem scene, Camera camera, Light? sun, bool shadows, PixelRect part, int width, int height)
+    {
+        if (!GlBlit.Copy(picture.Still.Id, picture.Frame.Id, part, colour: true, depth: true))
+        {
+            Refuse();
+            return false;
+        }
+
+        Rl.BeginTextureMode(picture.Frame);
+        BeginScenePass(scene, camera, sun, shadows);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(part.X, part.Y, part.W, part.H);
+        DrawMovables(scene, camera, part);
+        shadowPatches.Clear();
+        if (shadows)
+        {
+            RedrawUnderMovingShadows(camera, width, height, part);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        EndScenePassTextures();
+        EndScene();
+        Rl.EndTextureMode();
+
+        // The renderers that changed are now drawn as they are.
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        var n = 0;
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!DrawnAsMoving(r, camera, out var mesh))
+            {
+                continue;
+            }
+
+            if (moverChanged[n])
+            {
+                keptFrame.Set(n, r, mesh, r.material ?? defaultMaterial, moverRects[n]);
+            }
+
+            n++;
+        }
+
+        frameDrawn = frameDrawn.Union(part);
+        FrameDraws++;
+        PartFrameDraws++;
+        return true;
+    }
+
+    // The window rectangle over which a caster in the box b can shadow what receives shadows:
+    // the still scenery and the moving renderers.
+    private PixelRect ShadowsOver(Bounds b, RenderSystem scene, Camera camera, int width, int height)
+    {
+        var d = frameLights.SunDirection;
+        var margin = (3f * shadowTexelWorld) + (2f * shadowNormalOffset);
+        var lo = b.Min - new Vector3(margin);
+        var hi = b.Max + new Vector3(margin);
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        var reach = default(PixelRect);
+        var groups = scenery.Groups;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (group.ReceiveShadows && group.Casting != ShadowCastingMode.ShadowsOnly)
+            {
+                reach = reach.Union(ShadowOn(group.Merged.Bounds, lo, hi, d, viewProjection, camera.nearClipPlane, width, height));
+            }
+        }
+
+        var resting = scenery.Resting;
+        for (var k = 0; k < resting.Count; k++)
+        {
+            var r = resting[k].Renderer;
+            if (r.receiveShadows && r.shadowCastingMode != ShadowCastingMode.ShadowsOnly)
+            {
+                reach = reach.Union(ShadowOn(r.WorldBounds, lo, hi, d, viewProjection, camera.nearClipPlane, width, height));
+            }
+        }
+
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.receiveShadows && DrawnAsMoving(r, camera, out _))
+            {
+                reach = reach.Union(ShadowOn(r.WorldBounds, lo, hi, d, viewProjection, camera.nearClipPlane, width, height));
+            }
+        }
+
+        return reach;
+    }
+
+    // The window rectangle where the box lo..hi, swept along the light d, passes through a receiver's box.
+    private static PixelRect ShadowOn(Bounds receiver, Vector3 lo, Vector3 hi, Vector3 d, Matrix4x4 viewProjection, float near, int width, int height) =>
+        SweptPart(receiver, lo, hi, d, out var min, out var max) && OnScreen(min, max, viewProjection, near, width, height, out var rect) ? rect : default;
 
     private static bool AnyLive(ParticleSystem? particles)
     {
@@ -359,7 +511,7 @@ public sealed partial class RaylibBackend
     /// the piece's box that the caster's box swept along the light passes through, as a window
     /// rectangle (overlapping rectangles drawn as one), and only the scenery inside those parts.
     /// </summary>
-    private void RedrawUnderMovingShadows(Camera camera, int width, int height)
+    private void RedrawUnderMovingShadows(Camera camera, int width, int height, PixelRect? within = null)
     {
         var casters = shadowMapCurrent ? drawnCasters : null;
         if (casters is null || casters.Count == 0)
@@ -408,6 +560,15 @@ public sealed partial class RaylibBackend
         for (var i = 0; i < shadowPatches.Count; i++)
         {
             var (rect, box) = shadowPatches[i];
+            if (within is { } clip)
+            {
+                rect = rect.Intersect(clip);
+                if (rect.IsEmpty)
+                {
+                    continue;
+                }
+            }
+
             Rlgl.Scissor(rect.X, rect.Y, rect.W, rect.H);
             // Same triangles, same depth: the redrawn scenery passes the depth test it set itself.
             DrawStill(camera, box);
@@ -420,17 +581,24 @@ public sealed partial class RaylibBackend
     // Adds the patch where the box lo..hi, swept along the light d, passes through a receiver's box.
     private void AddShadowOn(Bounds receiver, Vector3 lo, Vector3 hi, Vector3 d, Matrix4x4 viewProjection, float near, int width, int height)
     {
-        if (!SweptThrough(lo, hi, d, receiver.Min, receiver.Max, out var from, out var to))
-        {
-            return;
-        }
-
-        var min = Vector3.Max(Vector3.Min(lo + (d * from), lo + (d * to)), receiver.Min);
-        var max = Vector3.Min(Vector3.Max(hi + (d * from), hi + (d * to)), receiver.Max);
-        if (OnScreen(min, max, viewProjection, near, width, height, out var rect))
+        if (SweptPart(receiver, lo, hi, d, out var min, out var max) && OnScreen(min, max, viewProjection, near, width, height, out var rect))
         {
             AddPatch(new ShadowPatch(rect, Bounds.FromMinMax(min, max)));
         }
+    }
+
+    // The part of a receiver's box that the box lo..hi, swept along the light d, passes through.
+    private static bool SweptPart(Bounds receiver, Vector3 lo, Vector3 hi, Vector3 d, out Vector3 min, out Vector3 max)
+    {
+        if (!SweptThrough(lo, hi, d, receiver.Min, receiver.Max, out var from, out var to))
+        {
+            min = max = default;
+            return false;
+        }
+
+        min = Vector3.Max(Vector3.Min(lo + (d * from), lo + (d * to)), receiver.Min);
+        max = Vector3.Min(Vector3.Max(hi + (d * from), hi + (d * to)), receiver.Max);
+        return true;
     }
 
     /// <summary>

@@ -98,11 +98,14 @@ public sealed unsafe partial class RaylibBackend
         camera.CanSee(b) && (within is not { } w || (b.Min.X <= w.Max.X && b.Max.X >= w.Min.X && b.Min.Y <= w.Max.Y && b.Max.Y >= w.Min.Y && b.Min.Z <= w.Max.Z && b.Max.Z >= w.Min.Z));
 
     // Everything that is not still scenery: the figure, weapons, props on bodies, debris copies.
-    private void DrawMovables(RenderSystem scene, Camera camera)
+    // Within a rectangle of a kept frame being drawn again, only those crossing it, the unchanged
+    // ones where the kept frame drew them (see PlanRedraw).
+    private void DrawMovables(RenderSystem scene, Camera camera, PixelRect? within = null)
     {
         // Index loops throughout: the lists are interfaces, and their enumerators would be allocated.
         sceneInstances.Clear();
         var renderers = scene.Renderers;
+        var n = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -111,9 +114,24 @@ public sealed unsafe partial class RaylibBackend
                 continue;
             }
 
+            var placement = r.Node.LocalToWorldMatrix;
+            if (within is { } rect)
+            {
+                var index = n++;
+                if (!moverChanged[index])
+                {
+                    placement = keptFrame.PlacementAt(index);
+                }
+
+                if (!moverRects[index].Overlaps(rect))
+                {
+                    continue;
+                }
+            }
+
             if (mesh.SharedShape is { } shape)
             {
-                sceneInstances.Add(shape, r.material, r.receiveShadows, r.Node.LocalToWorldMatrix, mesh.ShapeColor);
+                sceneInstances.Add(shape, r.material, r.receiveShadows, placement, mesh.ShapeColor);
                 continue;
             }
 
@@ -124,7 +142,7 @@ public sealed unsafe partial class RaylibBackend
             }
 
             SetMaterial(lit, loc, r.material, r.receiveShadows);
-            DrawParts(parts, lit.Material, r.Node.LocalToWorldMatrix);
+            DrawParts(parts, lit.Material, placement);
         }
 
         var eye = camera.Node.Position;

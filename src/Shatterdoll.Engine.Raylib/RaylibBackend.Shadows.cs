@@ -46,6 +46,15 @@ public sealed unsafe partial class RaylibBackend
     private float shadowNormalOffset;
     private float shadowTexelWorld;
     private Vector3 lightDirection = -Vector3.UnitY;
+    // The light's box across the light (light space x and y) the maps cover.
+    private Vector2 lightBoxMin;
+    private Vector2 lightBoxMax;
+
+    // Counts the frame's maps drawn from scratch; between two, each map drawn kept every caster
+    // that had not moved where it was drawn before, so a frame drawn over one still shows their
+    // shadows right. The casters that moved in this frame's map, as drawn before and now:
+    private int frameMapEpoch;
+    private readonly List<(Caster Then, Caster Now)> movedCasters = [];
 
     /// <summary>Times a shadow map was drawn (each is kept while its casters stay still); for diagnostics and tests.</summary>
     public int ShadowMapDraws { get; private set; }
@@ -154,16 +163,56 @@ public sealed unsafe partial class RaylibBackend
         }
 
         shadowDepthTexture = frameMap.Texture;
-        if (!staticDrawn && shadowMapCurrent && lightViewProjection == drawnLightViewProjection && SamePoses(currentCasters, drawnCasters))
+        // Drawn over the same scenery map from the same light, the frame's map differs from it
+        // only where moving casters were drawn: that is all it takes back before they are drawn anew.
+        var overLast = !staticDrawn && shadowMapCurrent && lightViewProjection == drawnLightViewProjection;
+        if (overLast && SamePoses(currentCasters, drawnCasters))
         {
             return true;
+        }
+
+        var back = overLast ? CasterTexels(currentCasters, drawnCasters, size) : new PixelRect(0, 0, size, size);
+        // The same casters in the same order: those that stayed are drawn where they were drawn
+        // before (so their shadows never creep), the others where they are now.
+        movedCasters.Clear();
+        if (overLast && currentCasters.Count == drawnCasters.Count)
+        {
+            var still = StillTexels * shadowTexelWorld;
+            for (var i = 0; i < currentCasters.Count && overLast; i++)
+            {
+                var now = currentCasters[i];
+                var then = drawnCasters[i];
+                if (!ReferenceEquals(now.Owner, then.Owner) || now.Casting != then.Casting)
+                {
+                    overLast = false;
+                }
+                else if (ReferenceEquals(now.Mesh, then.Mesh) && now.Version == then.Version &&
+                         (now.LocalToWorld == then.LocalToWorld || WithinStill(now.Mesh.Bounds, now.LocalToWorld, then.LocalToWorld, still)))
+                {
+                    currentCasters[i] = then;
+                }
+                else
+                {
+                    movedCasters.Add((then, now));
+                }
+            }
+        }
+        else
+        {
+            overLast = false;
+        }
+
+        if (!overLast)
+        {
+            movedCasters.Clear();
+            frameMapEpoch++;
         }
 
         (drawnCasters, currentCasters) = (currentCasters, drawnCasters);
         drawnLightViewProjection = lightViewProjection;
         shadowMapCurrent = true;
         ShadowMapDraws++;
-        if (GlBlit.Copy(staticMap.Framebuffer, frameMap.Framebuffer, size, size, colour: false, depth: true))
+        if (back.IsEmpty || GlBlit.Copy(staticMap.Framebuffer, frameMap.Framebuffer, back, colour: false, depth: true))
         {
             DrawCasters(frameMap, view, projection, drawnCasters, clear: false);
         }
@@ -224,6 +273,36 @@ public sealed unsafe partial class RaylibBackend
         Rlgl.SetCullFace(CullBack);
         Rl.EndMode3D();
         Rl.EndTextureMode();
+    }
+
+    // The texels of the map the casters of both lists can cover (their boxes across the light,
+    // widened by a texel for rasterising).
+    private PixelRect CasterTexels(List<Caster> a, List<Caster> b, int size)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var list in (ReadOnlySpan<List<Caster>>)[a, b])
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                min = Vector2.Min(min, new Vector2(list[i].LightMin.X, list[i].LightMin.Y));
+                max = Vector2.Max(max, new Vector2(list[i].LightMax.X, list[i].LightMax.Y));
+            }
+        }
+
+        if (!(min.X <= max.X))
+        {
+            return default;
+        }
+
+        var scale = new Vector2(size) / (lightBoxMax - lightBoxMin);
+        var lo = (min - lightBoxMin) * scale;
+        var hi = (max - lightBoxMin) * scale;
+        var x0 = Math.Clamp((int)MathF.Floor(lo.X) - 1, 0, size);
+        var y0 = Math.Clamp((int)MathF.Floor(lo.Y) - 1, 0, size);
+        var x1 = Math.Clamp((int)MathF.Ceiling(hi.X) + 1, 0, size);
+        var y1 = Math.Clamp((int)MathF.Ceiling(hi.Y) + 1, 0, size);
+        return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
     private bool SamePoses(List<Caster> now, List<Caster> drawn)
@@ -335,7 +414,7 @@ public sealed unsafe partial class RaylibBackend
             var (lo, hi) = LightSpace(b, right, up, d);
             min = Vector3.Min(min, lo);
             max = Vector3.Max(max, hi);
-            candidates.Add(new Caster(owner, mesh, mesh.Version, placement, casting, isStatic, lo, hi));
+            candidates.Add(new Caster(owner, mesh, mesh.Version, placement, casting, isStatic, lo, hi, b));
         }
 
         view = projection = default;
@@ -373,6 +452,8 @@ public sealed unsafe partial class RaylibBackend
             right.Z, up.Z, -d.Z, 0f,
             0f, 0f, 0f, 1f);
         projection = Orthographic(min.X, max.X, min.Y, max.Y, min.Z, max.Z);
+        lightBoxMin = new Vector2(min.X, min.Y);
+        lightBoxMax = new Vector2(max.X, max.Y);
         shadowTexelWorld = MathF.Max(max.X - min.X, max.Y - min.Y) / shadowMapSize;
         shadowNormalOffset = 1.5f * shadowTexelWorld;
         return true;
@@ -431,5 +512,5 @@ public sealed unsafe partial class RaylibBackend
         -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1f);
 
     /// <summary>One thing that throws a shadow: a renderer, or a merged group of the scenery (<see cref="Static"/>).</summary>
-    private readonly record struct Caster(object Owner, Mesh Mesh, int Version, Matrix4x4 LocalToWorld, ShadowCastingMode Casting, bool Static, Vector3 LightMin, Vector3 LightMax);
+    private readonly record struct Caster(object Owner, Mesh Mesh, int Version, Matrix4x4 LocalToWorld, ShadowCastingMode Casting, bool Static, Vector3 LightMin, Vector3 LightMax, Bounds WorldBounds);
 }

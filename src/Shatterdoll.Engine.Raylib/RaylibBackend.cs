@@ -327,6 +327,7 @@ public sealed partial class RaylibBackend : IBackend
             ParticleSystem? particles;
             try
             {
+                movedCasters.Clear();
                 shadows = light is not null && light.shadows != LightShadows.None && DrawShadowMap(scene, light, camera);
                 GatherLights(scene, light);
                 particles = view.GetSystem<ParticleSystem>();

@@ -10,8 +10,9 @@ namespace Shatterdoll.Engine.Raylib;
 /// instead of drawing the level again. Two framebuffers of the window's size with the same
 /// formats, so the copy is one driver call: the kept picture and the frame drawn over it. With
 /// multisampling both keep every sample, and a third, single-sampled, takes the frame resolved.
-/// Without it their depth is kept in textures where the driver allows, so what is drawn over
-/// the frame later (in the window) can be hidden where the frame's surfaces are nearer.
+/// Their depth is kept in textures where the driver allows (multisampled ones with
+/// multisampling), so what is drawn over the frame later (in the window) can be hidden where
+/// the frame's surfaces are nearer.
 /// </summary>
 internal sealed class SceneryPicture : IDisposable
 {
@@ -36,7 +37,7 @@ internal sealed class SceneryPicture : IDisposable
     /// <summary>Samples per pixel of the kept picture and the frame (1: none).</summary>
     public int Samples { get; private set; } = 1;
 
-    /// <summary>The frame's depth as a texture shaders read (one sample a pixel); 0 when it has none.</summary>
+    /// <summary>The frame's depth as a texture shaders read (with <see cref="Samples"/> samples a pixel); 0 when it has none.</summary>
     public uint FrameDepthTexture => texturedDepth ? frame.Depth.Id : 0;
 
     public int Width { get; private set; }
@@ -58,10 +59,19 @@ internal sealed class SceneryPicture : IDisposable
         Samples = samples;
         if (samples > 1)
         {
-            if (!SampledFramebuffer.TryCreate(width, height, samples, out still) || !SampledFramebuffer.TryCreate(width, height, samples, out frame))
+            if (SampledFramebuffer.TryCreate(width, height, samples, out still, depthTexture: true) && SampledFramebuffer.TryCreate(width, height, samples, out frame, depthTexture: true))
+            {
+                texturedDepth = true;
+            }
+            else
             {
                 Free();
-                return false;
+                Samples = samples;
+                if (!SampledFramebuffer.TryCreate(width, height, samples, out still) || !SampledFramebuffer.TryCreate(width, height, samples, out frame))
+                {
+                    Free();
+                    return false;
+                }
             }
 
             resolved = Rl.LoadRenderTexture(width, height);

@@ -210,6 +210,28 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// <see cref="ParticleOverFrameFragment"/> over a multisampled frame: run for each sample, so
+    /// each is hidden or shown by the frame's depth at that sample, as the depth test does.
+    /// </summary>
+    public const string ParticleOverSampledFrameFragment = """
+        #version 330
+        #extension GL_ARB_sample_shading : require
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2DMS frameDepth;
+        uniform ivec2 frameShift;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy) - frameShift;
+            ivec2 size = textureSize(frameDepth);
+            if (p.x >= 0 && p.y >= 0 && p.x < size.x && p.y < size.y && gl_FragCoord.z > texelFetch(frameDepth, p, gl_SampleID).r) discard;
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;

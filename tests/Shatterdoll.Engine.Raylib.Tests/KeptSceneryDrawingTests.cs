@@ -203,6 +203,56 @@ public sealed class KeptSceneryDrawingTests : IDisposable
     [WindowTheory]
     [InlineData(GraphicsQuality.Medium)]
     [InlineData(GraphicsQuality.High)]
+    public void WhenOneOfTwoMoversChangesOnlyThePartRoundItAndItsShadowIsDrawnAgain(GraphicsQuality quality)
+    {
+        using var world = Yard(quality, out var backend, out _);
+        // The post's shadow falls on the floor and on the crate behind it.
+        var post = Box(world, new Vector3(-0.5f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f), new Color(0.2f, 0.7f, 0.3f));
+        var crate = Box(world, new Vector3(0.6f, 0.6f, 0.8f), new Vector3(0.8f, 1.2f, 0.8f), new Color(0.8f, 0.6f, 0.3f));
+        var crateLook = crate.GetComponent<MeshRenderer>()!.material = new Material("crate") { color = new Color(0.9f, 0.9f, 0.9f) };
+        var frames = 0;
+        void Sway(int count)
+        {
+            for (var i = 0; i < count; i++, frames++)
+            {
+                // A few hundredths of a pixel: both stay out of the still scenery and need no drawing.
+                var step = new Vector3(frames % 2 == 0 ? 0.0005f : -0.0005f, 0f, 0f);
+                post.Node.Position += step;
+                crate.Node.Position += step;
+                world.RunFrame(0.02f);
+            }
+        }
+
+        Sway(StaticScenery.SettleFrames + 5);
+        Action[] changes =
+        [
+            // A few pixels and shadow-map texels.
+            () => post.Node.Position += new Vector3(0.05f, 0f, 0.03f),
+            // A jump: where the post and its shadow were, the picture and the crate show again.
+            () => post.Node.Position += new Vector3(-1f, 0f, -0.6f),
+            // Back into the crate's light, turned.
+            () => post.Node.SetPositionAndRotation(new Vector3(-0.4f, 1f, 0.1f), Rotation.Euler(0f, 30f, 0f)),
+            () => crateLook.color = new Color(0.3f, 0.3f, 0.9f),
+        ];
+        for (var c = 0; c < changes.Length; c++)
+        {
+            var (draws, parts) = (backend.FrameDraws, backend.PartFrameDraws);
+            changes[c]();
+            Sway(4);
+            Assert.True((draws + 1, parts + 1) == (backend.FrameDraws, backend.PartFrameDraws), $"change {c}: {backend.FrameDraws - draws} frames drawn, {backend.PartFrameDraws - parts} in part, not 1 in part");
+            var kept = Shot(backend, $"part-kept-{c}-{quality}.png");
+            backend.KeepStillScenery = false;
+            var whole = Shot(backend, $"part-whole-{c}-{quality}.png");
+            backend.KeepStillScenery = true;
+            var (differing, total) = Differing(kept, whole);
+            Assert.True(differing < total / 2000, $"change {c}: {differing} of {total} pixels differ between the kept frame drawn in part and the whole level");
+            Sway(StaticScenery.SettleFrames + 3);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(GraphicsQuality.Medium)]
+    [InlineData(GraphicsQuality.High)]
     public void ParticlesOverTheKeptFrameAreHiddenWhereTheLevelIsNearerAndShakeWithIt(GraphicsQuality quality)
     {
         using var world = Yard(quality, out var backend, out var camera);
@@ -231,11 +281,8 @@ public sealed class KeptSceneryDrawingTests : IDisposable
         Sway(2);
         var (draws, wholes) = (backend.FrameDraws, backend.WholeLevelDraws);
         Sway(10);
-        if (quality != GraphicsQuality.High)
-        {
-            // Only the dots move: the frame under them holds.
-            Assert.Equal((draws, wholes), (backend.FrameDraws, backend.WholeLevelDraws));
-        }
+        // Only the dots move: the frame under them holds.
+        Assert.Equal((draws, wholes), (backend.FrameDraws, backend.WholeLevelDraws));
 
         var kept = Shot(backend, $"sparks-kept-{quality}.png");
         backend.KeepStillScenery = false;
