@@ -19,8 +19,8 @@ namespace Shatterdoll;
 /// body (the head, say) is gone, as the same push would turn what is left. With no leg left the whole
 /// figure tips over the edge of what it stands on instead.</item>
 /// <item>From the tear on, the figure is limp: its arms keep within <see cref="limpArmSwing"/> of
-/// where they hang, each joint takes out the spin of its two parts against each other at
-/// <see cref="jointDamping"/>, every part gets <see cref="settleDrag"/> and torn parts, once down,
+/// where they hang (<see cref="headlessArmSwing"/> once the head is gone), each joint takes out
+/// the spin of its two parts against each other at <see cref="jointDamping"/>, every part gets <see cref="settleDrag"/> and torn parts, once down,
 /// <see cref="tornAngularDrag"/>, <see cref="tornSettleDrag"/> and (arms and the head)
 /// <see cref="tornDrag"/>, so the heap comes to rest rather than rocking.</item>
 /// </list>
@@ -103,6 +103,13 @@ public sealed class LimpFall : Component
     /// under the shoulders like props; held within this of the torso they tip with it. Default 180 (free).
     /// </summary>
     public float limpArmSwing = 180f;
+
+    /// <summary>
+    /// Degrees the arms may swing from where they hang once the head is gone (at most
+    /// <see cref="limpArmSwing"/>). A headless body is shorter and lighter at the top, and its
+    /// arms, swinging as far as a whole figure's, still prop it up as it folds back. Default 180.
+    /// </summary>
+    public float headlessArmSwing = 180f;
 
     /// <summary>Angular drag a torn-off part gets (at least) once it is down, so it does not roll about for seconds. Default 10.</summary>
     public float tornAngularDrag = 10f;
@@ -224,6 +231,26 @@ public sealed class LimpFall : Component
         return true;
     }
 
+    // A part other than an arm or a leg (the head) has been torn off; known once the standing
+    // figure has been measured.
+    private bool HeadGone()
+    {
+        if (!measured)
+        {
+            return false;
+        }
+
+        foreach (var limb in limbs)
+        {
+            if (IsAlive(limb) && limb.IsDead() && !arms.Contains(limb) && !legLimbs.Contains(limb))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private bool AnyTorn()
     {
         foreach (var limb in limbs)
@@ -241,6 +268,7 @@ public sealed class LimpFall : Component
     // too, the settling drag.
     private void GoLimp()
     {
+        var armSwing = HeadGone() ? MathF.Min(limpArmSwing, headlessArmSwing) : limpArmSwing;
         foreach (var joint in joints)
         {
             if (IsAlive(joint))
@@ -248,7 +276,7 @@ public sealed class LimpFall : Component
                 joint.Braced = false;
                 if (IsArm(joint))
                 {
-                    joint.SwingCap = limpArmSwing;
+                    joint.SwingCap = armSwing;
                 }
             }
         }

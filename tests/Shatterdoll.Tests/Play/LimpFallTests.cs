@@ -40,7 +40,7 @@ public sealed class LimpFallTests
 
     [Theory]
     [MemberData(nameof(TearsAndCheckPhases))]
-    public void Whenever_a_part_is_torn_off_the_torso_is_down_within_two_seconds_and_the_figure_lies_still_within_three(string part, float x, float y, float wait)
+    public void Whenever_a_part_is_torn_off_the_figure_lies_still_within_two_seconds_and_stays_still(string part, float x, float y, float wait)
     {
         using var play = new Level1Play(1f + wait);
         var torso = play.Body("Ragdoll/torso");
@@ -58,9 +58,16 @@ public sealed class LimpFallTests
         // Lying, not sitting low: a headless body used to be still half upright here.
         var up = Vector3.Transform(Vector3.UnitY, torso.Rotation);
         Assert.True(up.Y < 0.5f, $"torso still sitting 2 s after the tear, its up axis {up}");
+        AssertStill(play, "2 s");
         play.Run(1f);
+        AssertStill(play, "3 s");
+    }
+
+    // Every part, the torn one too, slower than 0.5 units/s.
+    private static void AssertStill(Level1Play play, string when)
+    {
         var fastest = play.Limbs.Select(static l => l.GetComponent<RigidBody>()!).MaxBy(static b => b.Velocity.Length())!;
-        Assert.True(fastest.Velocity.Length() < 0.5f, $"{fastest.Name} at {fastest.Velocity.Length()} units/s 3 s after the tear");
+        Assert.True(fastest.Velocity.Length() < 0.5f, $"{fastest.Name} at {fastest.Velocity.Length()} units/s {when} after the tear");
     }
 
     [Fact]
