@@ -63,19 +63,20 @@ public sealed class PlayedReplayTests : IDisposable
         // The second strike tears the part off at frame 70 (1.4 s); 100 frames are 2 s. The legs
         // give way at once, the controller gives up at its check at 2 s and the upper body folds
         // back from there.
-        var standing = Limb(Report("Level1", null, 55), "torso")["position"]![1]!.GetValue<double>();
-        var lying = Report("Level1", replay, 170, dev: true);
-
-        Assert.All(lying["limbs"]!.AsArray(), part => Assert.Equal((string)part!["name"]! == torn, part["dead"]!.GetValue<bool>()));
-        var torso = Limb(lying, "torso")["position"]![1]!.GetValue<double>();
-        Assert.True(torso < 0.4 * standing, $"torso centre at {torso}, stood at {standing}");
-        // Every part, the torn one too: nothing still rolling.
-        Assert.All(lying["limbs"]!.AsArray(), part => Assert.True(part!["speed"]!.GetValue<double>() < 0.5, part.ToJsonString()));
+        AssertLyingStill(replay, torn, 170);
 
         // And no leg is left standing (a standing leg's centre is 1.35 up, a lying one's about 0.5):
         // a torn-off leg on its own topples off its pointed shoe, which takes it a little longer.
         var later = Report("Level1", replay, 270, dev: true);
         Assert.All(later["limbs"]!.AsArray().Where(p => ((string)p!["name"]!).StartsWith("leg", StringComparison.Ordinal)), leg => Assert.True(leg!["position"]![1]!.GetValue<double>() < 0.8, leg.ToJsonString()));
+    }
+
+    [Fact]
+    public void A_head_torn_off_just_before_the_check_lands_on_the_lying_body_and_lies_still_within_two_seconds()
+    {
+        // Torn at frame 90, the head lands beside the figure's legs about as the body lands on its
+        // back. Before torn heads got their landing drag, a leg here still moved at 1.4 units/s.
+        AssertLyingStill("tear-head-late.txt", "head", 190);
     }
 
     [Fact]
@@ -86,6 +87,20 @@ public sealed class PlayedReplayTests : IDisposable
 
         Assert.Equal(0, off);
         Assert.Equal(1, on);
+    }
+
+    // Frames after the tear: torso centre below 40% of its standing height, every part (the
+    // torn one too) slower than 0.5 units/s.
+    private void AssertLyingStill(string replay, string torn, int frames)
+    {
+        var standing = Limb(Report("Level1", null, 55), "torso")["position"]![1]!.GetValue<double>();
+        var lying = Report("Level1", replay, frames, dev: true);
+
+        Assert.All(lying["limbs"]!.AsArray(), part => Assert.Equal((string)part!["name"]! == torn, part["dead"]!.GetValue<bool>()));
+        var torso = Limb(lying, "torso")["position"]![1]!.GetValue<double>();
+        Assert.True(torso < 0.4 * standing, $"torso centre at {torso}, stood at {standing}");
+        // Every part, the torn one too: nothing still rolling.
+        Assert.All(lying["limbs"]!.AsArray(), part => Assert.True(part!["speed"]!.GetValue<double>() < 0.5, part.ToJsonString()));
     }
 
     private JsonObject Report(string scene, string? replay, int frames, bool dev = false)
