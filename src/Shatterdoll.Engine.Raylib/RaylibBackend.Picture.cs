@@ -17,6 +17,9 @@ public sealed partial class RaylibBackend
     private SceneryPicture.Key previousPictureKey;
     private bool multisampledCopyRefused;
     private bool shiftedCopyRefused;
+    // Most casters moved in the frame's shadow map for the kept frame to be drawn again only in part.
+    private const int MostCastersInPart = 16;
+
     private readonly KeptFrame keptFrame = new();
     // Per moving renderer of the kept frame (by its index) while a part of it is drawn again:
     // whether it changed, and the window rectangle it covers (now if it changed, else as kept).
@@ -291,7 +294,8 @@ public sealed partial class RaylibBackend
     private bool PlanRedraw(RenderSystem scene, Camera camera, ParticleSystem? particles, bool shadows, int width, int height, out PixelRect part)
     {
         part = default;
-        if (AnyLive(particles))
+        // Each moved caster's reach is sought over every receiver: past a few, the frame is drawn whole.
+        if (AnyLive(particles) || movedCasters.Count > MostCastersInPart)
         {
             return false;
         }
@@ -390,7 +394,6 @@ public sealed partial class RaylibBackend
         Rl.EndTextureMode();
 
         // The renderers that changed are now drawn as they are.
-        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         var n = 0;
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
