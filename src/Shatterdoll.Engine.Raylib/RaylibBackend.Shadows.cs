@@ -172,12 +172,15 @@ public sealed unsafe partial class RaylibBackend
         }
 
         var back = overLast ? CasterTexels(currentCasters, drawnCasters, size) : new PixelRect(0, 0, size, size);
-        // The same casters in the same order: those that stayed are drawn where they were drawn
-        // before (so their shadows never creep), the others where they are now.
+        // The same casters in the same order: those that stayed put are drawn where they were
+        // drawn before, the others where they are now. A caster that moved by less than the
+        // stillness allowance is drawn anew too, since the map is drawn anyway: left at its old
+        // pose, each part of a swaying figure would cross the allowance on its own and ask for a
+        // map of its own, where drawn together they share one. Its shadow is then drawn again in
+        // the frame with the others', so frame and map still agree.
         movedCasters.Clear();
         if (overLast && currentCasters.Count == drawnCasters.Count)
         {
-            var still = StillTexels * shadowTexelWorld;
             for (var i = 0; i < currentCasters.Count && overLast; i++)
             {
                 var now = currentCasters[i];
@@ -186,8 +189,7 @@ public sealed unsafe partial class RaylibBackend
                 {
                     overLast = false;
                 }
-                else if (ReferenceEquals(now.Mesh, then.Mesh) && now.Version == then.Version &&
-                         (now.LocalToWorld == then.LocalToWorld || WithinStill(now.Mesh.Bounds, now.LocalToWorld, then.LocalToWorld, still)))
+                else if (ReferenceEquals(now.Mesh, then.Mesh) && now.Version == then.Version && now.LocalToWorld == then.LocalToWorld)
                 {
                     currentCasters[i] = then;
                 }
