@@ -253,6 +253,40 @@ public sealed class KeptSceneryDrawingTests : IDisposable
     [WindowTheory]
     [InlineData(GraphicsQuality.Medium)]
     [InlineData(GraphicsQuality.High)]
+    public void CastersDriftingApartShareTheShadowMapsTheFasterOneAsksFor(GraphicsQuality quality)
+    {
+        using var world = Yard(quality, out var backend, out _);
+        var post = Box(world, new Vector3(-0.8f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f), new Color(0.2f, 0.7f, 0.3f));
+        var crate = Box(world, new Vector3(0.8f, 0.6f, 0.8f), new Vector3(0.8f, 1.2f, 0.8f), new Color(0.8f, 0.6f, 0.3f));
+        var frames = 0;
+        // Each frame the crate drifts by 0.7 thousandths and the post by `postDrift` (on top of a
+        // sway of half a thousandth to and fro that keeps it out of the still scenery).
+        int MapsOver(int count, float postDrift)
+        {
+            var maps = backend.ShadowMapDraws;
+            for (var i = 0; i < count; i++, frames++)
+            {
+                var sway = new Vector3(frames % 2 == 0 ? 0.0005f : -0.0005f, 0f, 0f);
+                post.Node.Position += sway + new Vector3(postDrift, 0f, 0f);
+                crate.Node.Position += new Vector3(0.0007f, 0f, 0f);
+                world.RunFrame(0.02f);
+            }
+
+            return backend.ShadowMapDraws - maps;
+        }
+
+        MapsOver(StaticScenery.SettleFrames + 5, 0f);
+        var crateAlone = MapsOver(120, 0f);
+        // The post drifting too, slower, crosses the stillness allowance at other frames than the
+        // crate: drawn anew with the crate each time, it never asks for a map of its own.
+        var both = MapsOver(120, 0.0005f);
+        Assert.True(crateAlone >= 4, $"the crate's drift drew {crateAlone} maps: too few to tell");
+        Assert.True(both <= crateAlone + 2, $"{both} maps drawn with both drifting against {crateAlone} for the crate alone");
+    }
+
+    [WindowTheory]
+    [InlineData(GraphicsQuality.Medium)]
+    [InlineData(GraphicsQuality.High)]
     public void ParticlesOverTheKeptFrameAreHiddenWhereTheLevelIsNearerAndShakeWithIt(GraphicsQuality quality)
     {
         using var world = Yard(quality, out var backend, out var camera);
