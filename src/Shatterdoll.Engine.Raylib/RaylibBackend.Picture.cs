@@ -25,6 +25,7 @@ public sealed partial class RaylibBackend
     // whether it changed, and the window rectangle it covers (now if it changed, else as kept).
     private readonly List<bool> moverChanged = [];
     private readonly List<PixelRect> moverRects = [];
+    private readonly List<(MeshRenderer Renderer, Mesh Mesh)> moverMeshes = [];
     // Where the frame's framebuffer was last drawn over the picture, and which picture (its draw
     // count; -1: none) was copied in under it; outside that rectangle it still shows the picture.
     private PixelRect frameDrawn;
@@ -304,6 +305,7 @@ public sealed partial class RaylibBackend
         var halfScreen = new Vector2(width * 0.5f, height * 0.5f);
         moverChanged.Clear();
         moverRects.Clear();
+        moverMeshes.Clear();
         var n = 0;
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -338,6 +340,7 @@ public sealed partial class RaylibBackend
                 part = part.Union(kept).Union(now);
             }
 
+            moverMeshes.Add((r, mesh));
             n++;
         }
 
@@ -393,23 +396,14 @@ public sealed partial class RaylibBackend
         EndScene();
         Rl.EndTextureMode();
 
-        // The renderers that changed are now drawn as they are.
-        var n = 0;
-        var renderers = scene.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        // The renderers that changed are now drawn as they are (as the plan found them).
+        for (var n = 0; n < moverChanged.Count; n++)
         {
-            var r = renderers[i];
-            if (!DrawnAsMoving(r, camera, out var mesh))
-            {
-                continue;
-            }
-
             if (moverChanged[n])
             {
+                var (r, mesh) = moverMeshes[n];
                 keptFrame.Set(n, r, mesh, r.material ?? defaultMaterial, moverRects[n]);
             }
-
-            n++;
         }
 
         frameDrawn = frameDrawn.Union(part);

@@ -20,8 +20,8 @@ namespace Shatterdoll;
 /// figure tips over the edge of what it stands on instead.</item>
 /// <item>From the tear on, the figure is limp: its arms keep within <see cref="limpArmSwing"/> of
 /// where they hang (<see cref="headlessArmSwing"/> once the head is gone), each joint takes out
-/// the spin of its two parts against each other at <see cref="jointDamping"/>, every part gets <see cref="settleDrag"/> and torn parts, once down,
-/// <see cref="tornAngularDrag"/>, <see cref="tornSettleDrag"/> and (arms and the head)
+/// the spin of its two parts against each other at <see cref="jointDamping"/>, every part gets
+/// <see cref="settleDrag"/> and torn parts, once down, <see cref="tornAngularDrag"/>, <see cref="tornSettleDrag"/> and (arms and the head)
 /// <see cref="tornDrag"/>, so the heap comes to rest rather than rocking.</item>
 /// </list>
 /// A figure without a controller is limp from the start.
@@ -186,9 +186,9 @@ public sealed class LimpFall : Component
     }
 
     // Measured as the figure stands: which parts are arms (they tip as they are thrown clear) and
-    // legs (they land without the torn parts' drag), and
-    // how hard each part above the legs is to fold back about the hips, so a figure that has lost
-    // part of its upper body (its head, say) folds back faster from the same push.
+    // legs (they land without the torn parts' drag), and how hard each part above the legs is to
+    // fold back about the hips, so a figure that has lost part of its upper body (its head, say)
+    // folds back faster from the same push.
     // False while the parts' shapes are still being built.
     private bool MeasureStanding()
     {
